@@ -49,19 +49,26 @@ public sealed class WebRequest : IDisposable
     public static WebRequest Get(string url) => new(HttpMethod.Get, url, null);
 
     /// <summary>A POST of raw bytes with their content type.</summary>
-    public static WebRequest Post(string url, byte[] body, string contentType)
-    {
-        ArgumentNullException.ThrowIfNull(body);
-        var content = new ByteArrayContent(body);
-        content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
-        return new WebRequest(HttpMethod.Post, url, content);
-    }
+    /// <exception cref="FormatException">The content type is not a valid media type.</exception>
+    public static WebRequest Post(string url, byte[] body, string contentType) =>
+        Post(url, body, MediaTypeHeaderValue.Parse(contentType));
 
     /// <summary>A POST of a text, sent as UTF-8, with its content type (for example "application/json").</summary>
+    /// <exception cref="FormatException">The content type is not a valid media type.</exception>
     public static WebRequest Post(string url, string body, string contentType)
     {
         ArgumentNullException.ThrowIfNull(body);
-        return Post(url, Encoding.UTF8.GetBytes(body), contentType + "; charset=utf-8");
+        var type = MediaTypeHeaderValue.Parse(contentType);
+        type.CharSet = "utf-8";
+        return Post(url, Encoding.UTF8.GetBytes(body), type);
+    }
+
+    static WebRequest Post(string url, byte[] body, MediaTypeHeaderValue contentType)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = contentType;
+        return new WebRequest(HttpMethod.Post, url, content);
     }
 
     /// <summary>The address as given.</summary>

@@ -75,7 +75,7 @@ public sealed class WebRequestTests : IDisposable
         await using var server = new LoopbackServer((request, stream) =>
             LoopbackServer.Respond(stream, 201, "Created", request.Body));
         const string json = "{\"event\":\"level_start\",\"name\":\"ç\"}";
-        using var request = WebRequest.Post(server.Url("/collect"), json, "application/json");
+        using var request = WebRequest.Post(server.Url("/collect"), json, "application/json; charset=latin1");
 
         await request.SendAsync().WaitAsync(Patience);
 
