@@ -65,14 +65,18 @@ public static class EngineLog
     }
 
     /// <summary>Logs a caught exception with its own stack trace (and those of inner exceptions).</summary>
-    public static void Exception(Exception exception)
+    public static void Exception(Exception exception) => Exception(exception, null);
+
+    /// <summary>Logs a caught exception and where it was caught (for example "routine of Spinner").</summary>
+    public static void Exception(Exception exception, string? context)
     {
         ArgumentNullException.ThrowIfNull(exception);
         var trace = new StringBuilder(exception.StackTrace);
         for (Exception? inner = exception.InnerException; inner is not null; inner = inner.InnerException)
             trace.AppendLine().Append("---> ").Append(inner.GetType().FullName).Append(": ").Append(inner.Message)
                 .AppendLine().Append(inner.StackTrace);
-        Write(LogKind.Exception, $"{exception.GetType().FullName}: {exception.Message}", trace.ToString());
+        string text = $"{exception.GetType().FullName}: {exception.Message}";
+        Write(LogKind.Exception, context is null ? text : $"{text} (in {context})", trace.ToString());
     }
 
     /// <summary>Flushes and closes the log file; the next message opens it again (without moving it aside).</summary>

@@ -67,12 +67,12 @@ public sealed class EngineLogTests : IDisposable
         }
         catch (InvalidOperationException e)
         {
-            EngineLog.Exception(e);
+            EngineLog.Exception(e, "routine of Spinner");
         }
 
         var message = Assert.Single(received);
         Assert.Equal(LogKind.Exception, message.Kind);
-        Assert.Equal("System.InvalidOperationException: outer", message.Text);
+        Assert.Equal("System.InvalidOperationException: outer (in routine of Spinner)", message.Text);
         Assert.Contains(nameof(ThrowNested), message.StackTrace);
         Assert.Contains("System.FormatException: inner", message.StackTrace);
         Assert.Contains(nameof(ThrowInner), message.StackTrace);
