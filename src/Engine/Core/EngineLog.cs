@@ -27,9 +27,9 @@ public static class EngineLog
     [ThreadStatic]
     static bool notifying;
 
-    /// <summary>Raised for every message, on the thread that logged it, after it was written.</summary>
+    /// <summary>Raised for every message (text, stack trace, kind), on the thread that logged it, after it was written.</summary>
     /// <remarks>A message logged from inside a handler is written but not passed to the handlers again; a handler that throws is reported on stderr and the others still run.</remarks>
-    public static event LogMessageHandler? MessageLogged;
+    public static event Action<string, string, LogKind>? MessageLogged;
 
     /// <summary>The clock that stamps lines in the log file.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -154,13 +154,13 @@ public static class EngineLog
 
     static void Notify(string text, string stackTrace, LogKind kind)
     {
-        LogMessageHandler? handlers = MessageLogged;
+        Action<string, string, LogKind>? handlers = MessageLogged;
         if (handlers is null || notifying)
             return;
         notifying = true;
         try
         {
-            foreach (LogMessageHandler handler in handlers.GetInvocationList().Cast<LogMessageHandler>())
+            foreach (var handler in handlers.GetInvocationList().Cast<Action<string, string, LogKind>>())
             {
                 try
                 {

@@ -140,8 +140,8 @@ public sealed class EngineLogTests : IDisposable
     [Fact]
     public void HandlerThatLogsOrThrows_NeitherLoopsNorSilencesOthers()
     {
-        LogMessageHandler echo = (text, _, _) => EngineLog.Warning("echo of " + text);
-        LogMessageHandler thrower = (_, _, _) => throw new InvalidOperationException("handler fault");
+        Action<string, string, LogKind> echo = (text, _, _) => EngineLog.Warning("echo of " + text);
+        Action<string, string, LogKind> thrower = (_, _, _) => throw new InvalidOperationException("handler fault");
         EngineLog.MessageLogged -= Record;
         EngineLog.MessageLogged += echo;
         EngineLog.MessageLogged += thrower;
