@@ -93,6 +93,23 @@ public sealed class DocumentTests : IDisposable
     }
 
     [Fact]
+    public void TemplateAssets_StayDormant_TheirCopiesLive()
+    {
+        var template = DocumentBuilder.BuildTemplate(SceneDocument.Parse(Doc, "test.json"));
+        var s = template.GetComponent<Sample>()!;
+        Assert.True(template.IsTemplate);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Equal(-1, s.CountAtCreation); // no callbacks on the asset itself
+        Assert.Null(SceneObject.Find("Root"));
+
+        var copy = SceneObject.Instantiate(template);
+        Assert.False(copy.IsTemplate);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(42, copy.GetComponent<Sample>()!.CountAtCreation);
+        Assert.Same(copy, SceneObject.Find("Root(Clone)"));
+    }
+
+    [Fact]
     public void Find_SearchesInactiveObjects_ByNameOrPath()
     {
         DocumentBuilder.Instantiate(SceneDocument.Parse(Doc, "test.json"));
