@@ -46,11 +46,11 @@ public static class EngineLog
 
     /// <summary>Logs an ordinary message.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void Log(string? message) => Write(LogKind.Log, message, CaptureStack());
+    public static void Log(string? message) => Write(LogKind.Log, message, MessageLogged is null ? "" : CaptureStack());
 
     /// <summary>Logs a warning.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void Warning(string? message) => Write(LogKind.Warning, message, CaptureStack());
+    public static void Warning(string? message) => Write(LogKind.Warning, message, MessageLogged is null ? "" : CaptureStack());
 
     /// <summary>Logs an error.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace GameInit.Framework;
 
 /// <summary>Runs boot modules strictly one after another.</summary>
@@ -30,6 +32,7 @@ public class ModuleManager : Singleton<ModuleManager>
     {
         if (!_isInit || _allModule.Count == 0) return;
         _curModule = _allModule[0];
+        EngineLog.Log("Boot module entered: " + _curModule.GetType().Name);
         _curModule.Enter();
     }
 
