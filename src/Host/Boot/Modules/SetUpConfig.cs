@@ -58,4 +58,10 @@ public class SetUpConfig : Behaviour
     }
 
     protected override void OnStarted() => ModuleManager.Instance.Run();
+
+    protected override void OnFrame()
+    {
+        TimerHeap.Tick();
+        FrameTimerHeap.Tick();
+    }
 }
