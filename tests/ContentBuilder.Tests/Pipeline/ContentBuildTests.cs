@@ -190,4 +190,17 @@ public class ContentBuildTests : IDisposable
         Assert.Equal(["content/tables/Config2/Level.csv:2:12: Collect: item kind (Type row) 99 does not exist"],
             context.Errors.Errors.Select(e => e.ToString()));
     }
+
+    [Theory]
+    [InlineData("UI/a,b.prefab", "asset path UI/a,b.prefab holds a character that the bundle table uses as a separator")]
+    [InlineData("UI/menu.prefab.prefab", "asset path UI/menu.prefab.prefab repeats its extension, so the game could not find it by its key")]
+    public void AssetPathsTheGameCouldNotFind_AreRefused(string path, string expected)
+    {
+        Repository.CopyContent(ContentCopy);
+        _temp.Write("content/" + path, """{"name": "x", "nodes": [{"name": "x"}]}""");
+
+        ContentBuild.Run(new BuildOptions(ContentCopy, Out, Record, null, null, _temp.Path), out var context);
+
+        Assert.Equal([expected], context.Errors.Errors.Select(e => e.Message));
+    }
 }

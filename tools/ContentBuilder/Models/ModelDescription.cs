@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ContentBuilder.Diagnostics;
 using ContentBuilder.Documents;
 
@@ -21,14 +20,9 @@ public sealed record ModelDescription(string Name, IReadOnlyList<ModelPart> Part
     /// <summary>Reads and checks a description; null when it is not usable.</summary>
     public static ModelDescription? Import(string name, string displayPath, byte[] json, ErrorList errors)
     {
-        var root = JsonValue.Parse(displayPath, json, errors);
+        var root = JsonValue.ParseObject(displayPath, json, errors, "a model description");
         if (root is null)
         {
-            return null;
-        }
-        if (root.Kind != JsonValueKind.Object)
-        {
-            errors.Add(root.Position, "a model description is an object with \"parts\"");
             return null;
         }
         int before = errors.Errors.Count;

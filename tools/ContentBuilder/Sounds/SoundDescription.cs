@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ContentBuilder.Diagnostics;
 using ContentBuilder.Documents;
 
@@ -18,14 +17,9 @@ public sealed record SoundDescription(string Name, int SampleRate, IReadOnlyList
     /// <summary>Reads and checks a description; null when it is not usable.</summary>
     public static SoundDescription? Import(string name, string displayPath, byte[] json, ErrorList errors)
     {
-        var root = JsonValue.Parse(displayPath, json, errors);
+        var root = JsonValue.ParseObject(displayPath, json, errors, "a sound description");
         if (root is null)
         {
-            return null;
-        }
-        if (root.Kind != JsonValueKind.Object)
-        {
-            errors.Add(root.Position, "a sound description is an object");
             return null;
         }
         int before = errors.Errors.Count;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ContentBuilder.Diagnostics;
 using ContentBuilder.Documents;
 
@@ -14,13 +13,9 @@ public sealed record AtlasDescription(string Name, int Width, int Padding, IRead
     /// <summary>Reads and checks a description; null when it is not usable.</summary>
     public static AtlasDescription? Import(string name, string displayPath, byte[] json, ErrorList errors)
     {
-        var root = JsonValue.Parse(displayPath, json, errors);
-        if (root is null || root.Kind != JsonValueKind.Object)
+        var root = JsonValue.ParseObject(displayPath, json, errors, "an atlas description");
+        if (root is null)
         {
-            if (root is not null)
-            {
-                errors.Add(root.Position, "an atlas description is an object");
-            }
             return null;
         }
         int before = errors.Errors.Count;
