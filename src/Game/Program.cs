@@ -1,4 +1,6 @@
 using Engine.Core;
+using Engine.Scenes;
+using GameInit.Framework;
 
 namespace Stormvale;
 
@@ -6,7 +8,8 @@ namespace Stormvale;
 public static class Program
 {
     /// <summary>The scene the game starts on unless the command line names another.</summary>
-    public const string FirstScene = "Start";
+    public const string FirstScene = "Boot";
 
-    public static int Main(string[] args) => EngineLauncher.Run(args, FirstScene);
+    public static int Main(string[] args) => EngineLauncher.Run(args, FirstScene, static (_, _) =>
+        ComponentRegistry.RegisterAssembly(typeof(SetUpConfig).Assembly));
 }

@@ -6,6 +6,8 @@ namespace Engine.Tests;
 /// <summary>A headless engine on a fake clock for one test; dispose it at the end of the test.</summary>
 public sealed class TestEngine : IDisposable
 {
+    private readonly TempRoots _roots = new();
+
     public TestEngine(DateTime? utcStart = null)
     {
         Clock = new FakeClock(utcStart);
@@ -23,5 +25,12 @@ public sealed class TestEngine : IDisposable
     /// <summary>Runs 1/60 s frames until <paramref name="seconds"/> have passed.</summary>
     public void Advance(double seconds) => Engine.Advance(seconds);
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>The test's own writable data folder.</summary>
+    public string DataFolder => _roots.Folder;
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        _roots.Dispose();
+    }
 }

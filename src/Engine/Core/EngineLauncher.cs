@@ -1,5 +1,7 @@
 using Engine.Input;
+using Engine.Net;
 using Engine.Rendering;
+using Engine.Storage;
 
 namespace Engine.Core;
 
@@ -21,7 +23,18 @@ public static class EngineLauncher
             Console.Error.WriteLine(EngineOptions.Usage);
             return 2;
         }
-        if (options.DataRoot is not null) Environment.SetEnvironmentVariable("STORMVALE_DATA", Path.GetFullPath(options.DataRoot));
+        if (options.DataRoot is not null) FileRoots.Configure(null, Path.GetFullPath(options.DataRoot));
+        if (options.Offline) Network.Reachability = NetworkReachability.NotReachable;
+        try { return RunEngine(options, firstScene, beforeFirstScene); }
+        finally
+        {
+            Preferences.Close();
+            EngineLog.Close();
+        }
+    }
+
+    private static int RunEngine(EngineOptions options, string firstScene, Action<GameEngine, EngineOptions>? beforeFirstScene)
+    {
 
         InputScript? script = null;
         if (options.InputScriptPath is not null)

@@ -59,4 +59,7 @@ public sealed class FrameTime
     public int TargetFrameRate { get; set; } = 60;
 
     internal double FixedAccumulator;
+
+    /// <summary>True while a frame runs (between frames FrameCount already names the next frame).</summary>
+    internal bool InFrame;
 }

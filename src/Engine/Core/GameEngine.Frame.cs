@@ -14,9 +14,11 @@ public sealed partial class GameEngine
     {
         var previous = SynchronizationContext.Current;
         if (!ReferenceEquals(previous, SyncContext)) SynchronizationContext.SetSynchronizationContext(SyncContext);
+        Time.InFrame = true;
         try { StepCore(); }
         finally
         {
+            Time.InFrame = false;
             if (!ReferenceEquals(previous, SyncContext)) SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
@@ -95,6 +97,7 @@ public sealed partial class GameEngine
         RunSystems(EnginePhase.EndOfFrame);
         RunDeferredDestroys();
         Time.FrameCount++;
+        Time.InFrame = false;
         if (Backend.CloseRequested) Quit();
     }
 

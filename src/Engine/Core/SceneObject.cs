@@ -68,6 +68,10 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>While set (during instantiation), no callbacks run; they run once the copy is complete.</summary>
     internal bool Constructing { get; set; }
 
+    /// <summary>True for the root of a template asset: it lives outside every scene and never becomes active;
+    /// instantiating it makes live copies.</summary>
+    public bool IsTemplate { get; internal set; }
+
     /// <summary>The components in creation order; the transform first.</summary>
     public IReadOnlyList<Component> Components => _components;
 

@@ -65,6 +65,15 @@ public static class DocumentBuilder
         return root;
     }
 
+    /// <summary>Builds the single root of a template as a dormant asset: it belongs to no scene, is never active
+    /// and gets no callbacks; <see cref="SceneObject.Instantiate(SceneObject, Transform?, bool)"/> makes live copies.</summary>
+    public static SceneObject BuildTemplate(SceneDocument template)
+    {
+        var root = Build(template, new List<DocumentNode> { template.TemplateRoot })[0];
+        root.IsTemplate = true;
+        return root;
+    }
+
     private static List<SceneObject> Build(SceneDocument document, List<DocumentNode> nodes)
     {
         var errors = Validate(document);

@@ -135,7 +135,7 @@ public sealed class SceneManager
         }
         op.Progress = 0.9f;
         if (op.Mode == LoadSceneMode.Single)
-            foreach (var s in _scenes.ToArray()) Unload(s);
+            foreach (var s in _scenes.ToArray()) Unload(s, makeUntitled: false);
         var scene = NewScene(op.SceneName);
         if (op.Mode == LoadSceneMode.Single || _scenes.Count == 1) ActiveScene = scene;
         try
@@ -159,12 +159,12 @@ public sealed class SceneManager
         return scene;
     }
 
-    private void Unload(Scene scene)
+    private void Unload(Scene scene, bool makeUntitled = true)
     {
         foreach (var root in scene.Roots.ToArray()) _engine.DestroyNow(root);
         scene.IsLoaded = false;
         _scenes.Remove(scene);
-        if (ReferenceEquals(ActiveScene, scene))
+        if (ReferenceEquals(ActiveScene, scene) && (_scenes.Count > 0 || makeUntitled))
             ActiveScene = _scenes.Count > 0 ? _scenes[^1] : NewScene("Untitled");
         SceneUnloaded?.Invoke(scene);
     }

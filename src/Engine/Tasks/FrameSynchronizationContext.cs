@@ -18,7 +18,23 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     /// <summary>Number of queued callbacks.</summary>
     public int Pending => _queue.Count;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    private readonly ManualResetEventSlim _posted = new(false);
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        _posted.Set();
+    }
+
+    /// <summary>Blocks until work is posted or <paramref name="timeout"/> passes; true when work is waiting.
+    /// For tools and tests that drive frames while real I/O completes elsewhere.</summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty) return true;
+        _posted.Reset();
+        if (!_queue.IsEmpty) return true;
+        return _posted.Wait(timeout) || !_queue.IsEmpty;
+    }
 
     public override void Send(SendOrPostCallback d, object? state)
     {

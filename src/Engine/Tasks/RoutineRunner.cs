@@ -68,7 +68,7 @@ internal sealed class RoutineRunner
     private void Advance(Routine r)
     {
         r.Waiting = null;
-        r.WaitFrame = _time.FrameCount;
+        r.WaitFrame = _time.InFrame ? _time.FrameCount : _time.FrameCount - 1;
         while (r.Frames.Count > 0 && !r.IsDone)
         {
             var top = r.Frames.Peek();
