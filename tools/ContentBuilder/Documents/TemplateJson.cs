@@ -33,9 +33,9 @@ public static class TemplateJson
         json.WriteNumber("layer", 0);
         json.WriteStartObject("transform");
         json.WriteString("type", "Transform");
-        WriteVector(json, "localPosition", position ?? Zero);
-        WriteVector(json, "localEulerAngles", rotation ?? Zero);
-        WriteVector(json, "localScale", scale ?? One);
+        WriteVector(json, "LocalPosition", position ?? Zero);
+        WriteVector(json, "LocalRotation", rotation ?? Zero); // three numbers: Euler angles in degrees
+        WriteVector(json, "LocalScale", scale ?? One);
         json.WriteEndObject();
     }
 
