@@ -19,8 +19,9 @@ internal static class SceneShader
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            // Exact for uniform scale; items are scaled alike on all axes, and an inverse per vertex costs too much here.
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
 
