@@ -56,7 +56,7 @@ public class SceneDocumentCheckerTests
     [InlineData("\"ref\": \"Panel/Close\"", "\"ref\": \"Panel/Shut\"", "content/UI/uiExample.prefab:17:89: reference 'Panel/Shut' names no node of the document")]
     [InlineData("\"layer\": 5", "\"layer\": 40", "content/UI/uiExample.prefab:5:53: uiExample/uiExample: \"layer\" must be a whole number from 0 to 31")]
     [InlineData("\"name\": \"Title\"", "\"name\": \"Ti/tle\"", "content/UI/uiExample.prefab:14:13: uiExample/uiExample/Panel/Ti/tle: a node name must be non-empty and hold no '/'")]
-    [InlineData("\"fontSize\": 40", "\"fontSize\": { \"size\": 40 }", "content/UI/uiExample.prefab:15:90: uiExample/uiExample/Panel/Title Text.fontSize: a stored value is a number, bool, string, array of numbers or strings, or {\"ref\": path}")]
+    [InlineData("\"fontSize\": 40", "\"fontSize\": [ { \"ref\": \"Panel/Nope\" } ]", "content/UI/uiExample.prefab:15:101: reference 'Panel/Nope' names no node of the document")]
     [InlineData("\"active\": true, \"layer\"", "\"visible\": true, \"layer\"", "content/UI/uiExample.prefab:5:39: uiExample/uiExample: unknown node member \"visible\"")]
     [InlineData("\"sortingOrder\": 2 } }", "\"sortingOrder\": 2 } ", "content/UI/uiExample.prefab:7:76: not valid JSON: ']' is invalid without a matching open.")]
     public void FaultyLayout_IsRefusedAtTheFaultyNode(string replace, string with, string expected)

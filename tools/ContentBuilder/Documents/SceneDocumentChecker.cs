@@ -164,16 +164,20 @@ public static class SceneDocumentChecker
     {
         switch (value.Kind)
         {
-            case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.String:
-                return;
-            case JsonValueKind.Array when value.Items.All(i => i.Kind == JsonValueKind.Number)
-                                          || value.Items.All(i => i.Kind == JsonValueKind.String):
+            case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.String or JsonValueKind.Null:
                 return;
             case JsonValueKind.Object when value.Members.Count == 1 && value["ref"] is { Kind: JsonValueKind.String } target:
                 refs.Add((target.Text, target.Position));
                 return;
+            // Lists and plain objects (a model description, a list of gradient keys) hold stored values in turn.
+            case JsonValueKind.Array:
+                foreach (var item in value.Items) CheckStoredValue(item, where, errors, refs);
+                return;
+            case JsonValueKind.Object:
+                foreach (var (key, member) in value.Members) CheckStoredValue(member, where + "." + key, errors, refs);
+                return;
             default:
-                errors.Add(value.Position, $"{where}: a stored value is a number, bool, string, array of numbers or strings, or {{\"ref\": path}}");
+                errors.Add(value.Position, $"{where}: a stored value is a number, bool, string, list, object or {{\"ref\": path}}");
                 return;
         }
     }

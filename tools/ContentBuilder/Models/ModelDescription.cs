@@ -4,18 +4,15 @@ using ContentBuilder.Documents;
 namespace ContentBuilder.Models;
 
 /// <summary>
-/// An item model "models/&lt;name&gt;.json": <c>{"parts": [{"shape": "sphere", "colour": "#E0354B",
-/// "position": [x, y, z], "rotation": [x, y, z], "scale": [x, y, z], "tube": 0.3}]}</c>. Shapes are
-/// unit primitives (box, sphere, cylinder, cone, capsule, torus) that the scale sizes.
+/// An item model "models/&lt;name&gt;.json" in the engine's model format: <c>{"name": "Apple", "parts": [{"shape":
+/// "Sphere", "color": "#E0354B", "position": [x, y, z], "rotation": [x, y, z], "scale": [x, y, z], "segments": 12,
+/// "thickness": 0.3}]}</c>. Shapes are unit primitives (Box, Sphere, Cylinder, Cone, Capsule, Torus) that the
+/// scale sizes.
 /// </summary>
 public sealed record ModelDescription(string Name, IReadOnlyList<ModelPart> Parts)
 {
-    /// <summary>The primitive shapes a part may use, as the template names them.</summary>
-    public static readonly IReadOnlyDictionary<string, string> Shapes = new Dictionary<string, string>
-    {
-        ["box"] = "Box", ["sphere"] = "Sphere", ["cylinder"] = "Cylinder",
-        ["cone"] = "Cone", ["capsule"] = "Capsule", ["torus"] = "Torus",
-    };
+    /// <summary>The primitive shapes a part may use.</summary>
+    public static readonly IReadOnlyList<string> Shapes = Enum.GetNames<Engine.Models.PrimitiveShape>();
 
     /// <summary>Reads and checks a description; null when it is not usable.</summary>
     public static ModelDescription? Import(string name, string displayPath, byte[] json, ErrorList errors)
@@ -35,18 +32,23 @@ public sealed record ModelDescription(string Name, IReadOnlyList<ModelPart> Part
         foreach (var item in items)
         {
             var shape = JsonRead.String(item, "shape", errors);
-            var colour = JsonRead.String(item, "colour", errors);
+            var colour = JsonRead.String(item, "color", errors);
             var position = JsonRead.Vector(item, "position", 3, errors, [0, 0, 0]);
             var rotation = JsonRead.Vector(item, "rotation", 3, errors, [0, 0, 0]);
             var scale = JsonRead.Vector(item, "scale", 3, errors, [1, 1, 1]);
-            var tube = JsonRead.Number(item, "tube", errors, 0.3);
-            if (shape is not null && !Shapes.ContainsKey(shape))
+            var tube = JsonRead.Number(item, "thickness", errors, 0.3);
+            var segments = JsonRead.Number(item, "segments", errors, 12);
+            if (shape is not null && !Shapes.Contains(shape))
             {
-                errors.Add(item["shape"]!.Position, $"shape '{shape}' is none of {string.Join(", ", Shapes.Keys)}");
+                errors.Add(item["shape"]!.Position, $"shape '{shape}' is none of {string.Join(", ", Shapes)}");
             }
             if (colour is not null && !JsonRead.TryParseColour(colour, out _))
             {
-                errors.Add(item["colour"]!.Position, $"colour '{colour}' is not #RRGGBB or #RRGGBBAA");
+                errors.Add(item["color"]!.Position, $"color '{colour}' is not #RRGGBB or #RRGGBBAA");
+            }
+            if (segments is not null && (segments < 3 || segments > 64 || segments != Math.Floor(segments.Value)))
+            {
+                errors.Add(item["segments"]!.Position, "segments must be a whole number from 3 to 64");
             }
             if (scale is not null && scale.Any(s => s <= 0))
             {
@@ -54,11 +56,11 @@ public sealed record ModelDescription(string Name, IReadOnlyList<ModelPart> Part
             }
             if (tube is <= 0 or >= 1)
             {
-                errors.Add(item["tube"]!.Position, "tube must lie between 0 and 1");
+                errors.Add(item["thickness"]!.Position, "thickness must lie between 0 and 1");
             }
-            if (shape is not null && colour is not null && position is not null && rotation is not null && scale is not null && tube is not null)
+            if (shape is not null && colour is not null && position is not null && rotation is not null && scale is not null && tube is not null && segments is not null)
             {
-                parts.Add(new ModelPart(shape, colour, position, rotation, scale, tube.Value));
+                parts.Add(new ModelPart(shape, colour, position, rotation, scale, (int)segments.Value, tube.Value));
             }
         }
         return errors.Errors.Count == before ? new ModelDescription(name, parts) : null;
