@@ -167,11 +167,14 @@ internal sealed class DebugGuiContext : IEngineSystem
         var view = new Rect(outer.Area.X, outer.Area.Y + outer.Cursor, outer.Area.Width, MathF.Max(0, outer.Area.Height - outer.Cursor));
         outer.Cursor = outer.Area.Height;
         bool over = view.Contains(_pointer) && ClipNow.Contains(_pointer);
+        // A drag moves the list from the frame after the press on, by the pointer's movement.
+        bool dragging = _activeId == id && _down;
         if (_pressed && over) _activeId = id;
-        if (_activeId == id && _down) position.Y -= _delta.Y;
+        if (dragging) position.Y -= _delta.Y;
         if (over && _wheel != 0) position.Y -= _wheel * 40f;
-        float content = _contentHeights.TryGetValue(id, out var c) ? c : 0;
-        position.Y = Math.Clamp(position.Y, 0, MathF.Max(0, content - view.Height));
+        // The content's height is known from the previous frame; until then the position is only kept non-negative.
+        float limit = _contentHeights.TryGetValue(id, out var content) ? MathF.Max(0, content - view.Height) : float.MaxValue;
+        position.Y = Math.Clamp(position.Y, 0, limit);
         position.X = 0;
         var area = new Rect(view.X, view.Y - position.Y, view.Width, 1e6f);
         _layouts.Push(new Layout { Area = area, Clip = Intersect(ClipNow, view), ScrollId = id, ScrollPosition = position });
