@@ -150,7 +150,7 @@ internal sealed class DebugGuiContext : IEngineSystem
 
     public void BeginArea(Rect rect)
     {
-        var clip = Intersect(ClipNow, rect);
+        var clip = UiFrame.Intersect(ClipNow, rect);
         _layouts.Push(new Layout { Area = rect, Clip = clip });
     }
 
@@ -177,7 +177,7 @@ internal sealed class DebugGuiContext : IEngineSystem
         position.Y = Math.Clamp(position.Y, 0, limit);
         position.X = 0;
         var area = new Rect(view.X, view.Y - position.Y, view.Width, 1e6f);
-        _layouts.Push(new Layout { Area = area, Clip = Intersect(ClipNow, view), ScrollId = id, ScrollPosition = position });
+        _layouts.Push(new Layout { Area = area, Clip = UiFrame.Intersect(ClipNow, view), ScrollId = id, ScrollPosition = position });
         return position;
     }
 
@@ -186,12 +186,5 @@ internal sealed class DebugGuiContext : IEngineSystem
         var l = _layouts.Count > 1 ? _layouts.Pop() : throw new InvalidOperationException("EndScrollView without BeginScrollView.");
         if (l.ScrollId < 0) throw new InvalidOperationException("EndScrollView closes an area; call EndArea.");
         _contentHeights[l.ScrollId] = l.Cursor;
-    }
-
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        var min = Vector2.Max(a.Min, b.Min);
-        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
-        return Rect.FromMinMax(min, max);
     }
 }
