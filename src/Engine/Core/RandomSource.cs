@@ -10,6 +10,9 @@ public sealed class RandomSource
     /// <summary>A source with the given seed, or a seed from the system when null.</summary>
     public RandomSource(int? seed = null) => _random = seed is { } s ? new System.Random(s) : new System.Random();
 
+    /// <summary>A source drawing from <paramref name="generator"/> (tests pass one that answers fixed numbers).</summary>
+    public RandomSource(System.Random generator) => _random = generator;
+
     /// <summary>The shared source behind the static members.</summary>
     public static RandomSource Shared { get; } = new();
 

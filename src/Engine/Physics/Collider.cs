@@ -22,13 +22,20 @@ public abstract class Collider : Behaviour
     internal bool AttachmentDirty = true;
     internal bool PoseDirty = true;
     internal Vector3 BuiltScale;
+    internal int BuiltLayer = -1;
     internal PhysicsWorld? World;
 
     /// <summary>A trigger reports overlaps (<see cref="Behaviour.OnOverlapBegan"/>) instead of colliding.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // A new shape makes the world pair it up again, so contacts made while solid do not linger.
+            ShapeDirty = true;
+        }
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>

@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 }
             }
             var scale = c.Transform.LossyScale;
-            if (c.ShapeDirty || c.Shape is null || scale != c.BuiltScale) Rebuild(c, scale);
+            if (c.ShapeDirty || c.Shape is null || scale != c.BuiltScale || c.SceneObject.Layer != c.BuiltLayer) Rebuild(c, scale);
             if (c.OwnsStaticBody && c.PoseDirty)
             {
                 c.PoseDirty = false;
@@ -217,6 +217,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         c.Shape = shape;
         c.BuiltScale = scale;
+        c.BuiltLayer = c.SceneObject.Layer;
         c.ShapeDirty = false;
         _shapeOwners[shape] = c;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);

@@ -128,6 +128,8 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
     private void DrawRenderers(Camera cam)
     {
         var renderers = _registry.Renderers;
+        var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
         for (int i = 0; i < _active.Count; i++) _active[i].Count = 0;
         _active.Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -143,9 +145,12 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
                 _batches[(mesh, mat)] = batch;
             }
             if (batch.Count == 0) _active.Add(batch);
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            var world = r.Transform.LocalToWorld;
+            batch.Add(Matrix4x4.Transpose(world), Vector3.Dot(world.Translation - eye, forward));
         }
         if (_active.Count == 0) return;
+        // Nearest first: hidden surfaces then fail the depth test before they are shaded.
+        for (int i = 0; i < _active.Count; i++) _active[i].SortByDepth();
 
         var (dir, color, ambient) = Light.Current();
         var d = Vector3.Normalize(dir);
@@ -185,12 +190,20 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
         public readonly Mesh Mesh = mesh;
         public readonly Material Material = material;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public float[] Depths = new float[16];
         public int Count;
 
-        public void Add(Matrix4x4 m)
+        public void Add(Matrix4x4 m, float depth)
         {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Depths, Count * 2);
+            }
+            Depths[Count] = depth;
             Transforms[Count++] = m;
         }
+
+        public void SortByDepth() => Array.Sort(Depths, Transforms, 0, Count);
     }
 }

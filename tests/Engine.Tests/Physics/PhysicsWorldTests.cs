@@ -177,6 +177,36 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.True(rb.Transform.Position.Y < -1f);
     }
 
+    [Fact]
+    public void RestingBody_FallsThroughOnceItsLayerStopsColliding()
+    {
+        PhysicsLayers.SetLayerName(8, "Plane");
+        PhysicsLayers.SetLayerName(9, "Collect");
+        PhysicsLayers.IgnoreLayerCollision(8, 9);
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 8);
+        var rb = DynamicBox("tile", new Vector3(0, 1, 0));
+        _t.Advance(2);
+        Assert.True(rb.Transform.Position.Y > 0f);
+        rb.SceneObject.Layer = 9;
+        _t.Advance(1);
+        Assert.True(rb.Transform.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void KinematicBody_MovedByATween_PushesOthersAndArrives()
+    {
+        var pusher = DynamicBox("pusher", new Vector3(-3, 0.25f, 0), size: 1f);
+        pusher.IsKinematic = true;
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = DynamicBox("box", new Vector3(0, 0.25f, 0));
+        _t.Frames(2);
+        Engine.Tween.Tweens.Move(pusher, new Vector3(3, 0.25f, 0), 1.5f);
+        Assert.True(Engine.Tween.Tweens.IsTweening(pusher));
+        _t.Advance(2);
+        Assert.Equal(new Vector3(3, 0.25f, 0), pusher.Transform.Position);
+        Assert.True(box.Transform.Position.X > 2f, $"the box stayed at {box.Transform.Position}");
+    }
+
     private sealed class OverlapLog : Behaviour
     {
         public readonly List<string> Entries = new();
