@@ -1,4 +1,15 @@
-// Entry point until the engine's start-up lands; it only reports where the packaged resources are.
-var packaged = Path.Combine(AppContext.BaseDirectory, "Android");
-Console.WriteLine(Directory.Exists(packaged) ? $"packaged resources: {packaged}" : "packaged resources are missing");
-return Directory.Exists(packaged) ? 0 : 1;
+using Engine.Core;
+using Engine.Scenes;
+using GameInit.Framework;
+
+namespace Stormvale;
+
+/// <summary>The executable: starts the engine on the first scene.</summary>
+public static class Program
+{
+    /// <summary>The scene the game starts on unless the command line names another.</summary>
+    public const string FirstScene = "Boot";
+
+    public static int Main(string[] args) => EngineLauncher.Run(args, FirstScene, static (_, _) =>
+        ComponentRegistry.RegisterAssembly(typeof(SetUpConfig).Assembly));
+}

@@ -11,7 +11,7 @@ namespace Engine.Resources;
 /// lower-cased) or by its file name without folder and extension, letter case ignored. The builder
 /// refuses two assets of one bundle that share a file name, so the short name is unambiguous.
 /// </remarks>
-public sealed class AssetBundle : IDisposable
+public sealed partial class AssetBundle : IDisposable
 {
     private readonly ZipArchive _archive;
     private readonly Dictionary<string, ZipArchiveEntry> _byPath = new(StringComparer.Ordinal);
