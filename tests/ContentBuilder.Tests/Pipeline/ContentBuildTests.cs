@@ -56,8 +56,7 @@ public class ContentBuildTests : IDisposable
     public void PackagedTree_HasVersionTableManifestAndBundlesThatMatchTheirRecords()
     {
         Repository.CopyContent(ContentCopy);
-        var module = _temp.Write("Module.dll", "image");
-        _temp.Write("Module.pdb", "symbols");
+        var module = Repository.ModuleImage;
         var result = Build(module);
         var android = Path.Combine(Out, "Android");
 
@@ -91,8 +90,8 @@ public class ContentBuildTests : IDisposable
         Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(android, "GameRes", "hotfix"), out var hotfix, out _));
         using (hotfix)
         {
-            Assert.Equal("image"u8.ToArray(), hotfix!.LoadAssetBytes("HotfixDll/HotFixDll.bytes"));
-            Assert.Equal("symbols"u8.ToArray(), hotfix.LoadAssetBytes("HotfixDll/HotFixPDB.bytes"));
+            Assert.Equal(File.ReadAllBytes(module), hotfix!.LoadAssetBytes("HotfixDll/HotFixDll.bytes"));
+            Assert.Equal(File.ReadAllBytes(Path.ChangeExtension(module, ".pdb")), hotfix.LoadAssetBytes("HotfixDll/HotFixPDB.bytes"));
         }
     }
 

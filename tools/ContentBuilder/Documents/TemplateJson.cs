@@ -33,9 +33,9 @@ public static class TemplateJson
         json.WriteNumber("layer", 0);
         json.WriteStartObject("transform");
         json.WriteString("type", "Transform");
-        WriteVector(json, "localPosition", position ?? Zero);
-        WriteVector(json, "localEulerAngles", rotation ?? Zero);
-        WriteVector(json, "localScale", scale ?? One);
+        WriteVector(json, "LocalPosition", position ?? Zero);
+        WriteVector(json, "LocalRotation", rotation ?? Zero);
+        WriteVector(json, "LocalScale", scale ?? One);
         json.WriteEndObject();
     }
 
@@ -58,7 +58,8 @@ public static class TemplateJson
         json.WriteEndObject();
     }
 
-    private static void WriteVector(Utf8JsonWriter json, string name, double[] v)
+    /// <summary>Writes a named array of numbers.</summary>
+    public static void WriteVector(Utf8JsonWriter json, string name, double[] v)
     {
         json.WriteStartArray(name);
         foreach (var x in v)
