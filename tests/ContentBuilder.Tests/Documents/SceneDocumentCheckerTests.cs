@@ -150,4 +150,31 @@ public class SceneDocumentCheckerTests
         Assert.Null(result);
         Assert.Equal(["content/scenes/Broken.json:1:53: Broken/A: \"layer\" must be a whole number from 0 to 31"], context.Errors.Errors.Select(e => e.ToString()));
     }
+
+    [Fact]
+    public void ChildPathsThatModuleCodeDeclares_AreCheckedInTheirTemplate()
+    {
+        using var temp = new TempFolder();
+        var content = Repository.CopyContent(Path.Combine(temp.Path, "content"));
+        temp.Write("content/UI/uiExample.prefab", Layout);
+        var module = ProbeModule.Compile(temp.Path, """
+            [assembly: Engine.Resources.RequiredChildPaths("UI/uiExample", "Panel/Title")]
+            namespace Probe
+            {
+                [Engine.Resources.RequiredChildPaths("UI/uiExample", "Panel/Close", "Panel/Banner")]
+                [Engine.Resources.RequiredChildPaths("UI/uiGone", "Root")]
+                public class ExampleView
+                {
+                    public System.Type Host = typeof(GameInit.Framework.SetUpConfig);
+                }
+            }
+            """);
+
+        ContentBuild.Run(new BuildOptions(content, Path.Combine(temp.Path, "out"), Path.Combine(temp.Path, "r.json"), module, null, temp.Path), out var context);
+
+        Assert.Equal([
+            "content/UI/uiExample.prefab:4:5: UI/uiExample: required child path 'Panel/Banner' is missing (bound by Probe.ExampleView)",
+            "content/UI: UI/uiGone: no such template, though Probe.ExampleView binds 'Root' in it",
+        ], context.Errors.Errors.Where(e => !e.Message.StartsWith("uiExample", StringComparison.Ordinal)).Select(e => e.ToString()));
+    }
 }

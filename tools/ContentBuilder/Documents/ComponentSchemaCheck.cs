@@ -16,11 +16,12 @@ public static class ComponentSchemaCheck
     private static readonly string[] FrameworkPrefixes = ["System", "Microsoft", "netstandard", "mscorlib"];
 
     /// <summary>Loads the module image and the assemblies it references so that their component types are known.</summary>
-    public static bool TryLoadModule(string imagePath, out string error)
+    public static bool TryLoadModule(string imagePath, out Assembly? module, out string error)
     {
+        module = null;
         try
         {
-            var module = Assembly.LoadFrom(Path.GetFullPath(imagePath));
+            module = Assembly.LoadFrom(Path.GetFullPath(imagePath));
             ComponentRegistry.RegisterAssembly(module);
             foreach (var reference in module.GetReferencedAssemblies())
             {
@@ -35,6 +36,7 @@ public static class ComponentSchemaCheck
         catch (Exception ex) when (ex is BadImageFormatException or FileNotFoundException or FileLoadException or ArgumentException)
         {
             error = ex.Message;
+            module = null;
             return false;
         }
     }
@@ -59,6 +61,34 @@ public static class ComponentSchemaCheck
             var node = cut > 0 ? SceneDocumentChecker.Resolve(structure, "/" + message[..cut]) : null;
             errors.Add(node?.Position ?? new SourcePosition(displayPath), message);
         }
+    }
+
+    /// <summary>The child paths that the module's classes (and the module itself) declare per template, with the declaring type's name.</summary>
+    public static List<(string Template, string Path, string DeclaredBy)> RequiredChildPaths(Assembly module)
+    {
+        var result = new List<(string, string, string)>();
+        void Add(IEnumerable<Engine.Resources.RequiredChildPathsAttribute> attributes, string by)
+        {
+            foreach (var a in attributes)
+            {
+                result.AddRange(a.Paths.Select(p => (a.Template, p, by)));
+            }
+        }
+        Add(module.GetCustomAttributes<Engine.Resources.RequiredChildPathsAttribute>(), module.GetName().Name ?? "module");
+        Type[] types;
+        try
+        {
+            types = module.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            types = ex.Types.Where(t => t is not null).ToArray()!;
+        }
+        foreach (var type in types)
+        {
+            Add(type.GetCustomAttributes<Engine.Resources.RequiredChildPathsAttribute>(inherit: false), type.FullName ?? type.Name);
+        }
+        return result;
     }
 
     private static string StripOrigin(string message, string origin) =>

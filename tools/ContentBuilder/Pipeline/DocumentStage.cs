@@ -25,9 +25,10 @@ public static class DocumentStage
     public static void Run(BuildContext context, string? moduleImage)
     {
         bool schema = false;
+        System.Reflection.Assembly? module = null;
         if (moduleImage is not null && File.Exists(moduleImage))
         {
-            schema = ComponentSchemaCheck.TryLoadModule(moduleImage, out var error);
+            schema = ComponentSchemaCheck.TryLoadModule(moduleImage, out module, out var error);
             if (!schema)
             {
                 context.Errors.Add(new(context.Display(moduleImage)), $"module image cannot be loaded to check components: {error}");
@@ -39,9 +40,8 @@ public static class DocumentStage
             var document = SceneDocumentChecker.Check(display, bytes, singleRoot, context.Errors);
             if (document is not null && schema)
             {
-                int before = context.Errors.Errors.Count;
+                // Component faults are recorded, but the document's structure still serves the path checks.
                 ComponentSchemaCheck.Check(display, bytes, document, context.Errors);
-                return context.Errors.Errors.Count == before ? document : null;
             }
             return document;
         }
@@ -81,6 +81,26 @@ public static class DocumentStage
             Check(file, File.ReadAllBytes(file), singleRoot: false);
         }
         CheckRequiredPaths(context, templates);
+        if (module is not null)
+        {
+            CheckDeclaredPaths(context, templates, module);
+        }
+    }
+
+    private static void CheckDeclaredPaths(BuildContext context, Dictionary<string, SceneDocument> templates, System.Reflection.Assembly module)
+    {
+        var display = context.Display(Path.Combine(context.ContentDirectory, "UI"));
+        foreach (var (template, path, by) in ComponentSchemaCheck.RequiredChildPaths(module))
+        {
+            if (!templates.TryGetValue(template, out var document))
+            {
+                context.Errors.Add(new(display), $"{template}: no such template, though {by} binds '{path}' in it");
+            }
+            else if (SceneDocumentChecker.Resolve(document, path) is null)
+            {
+                context.Errors.Add(document.Nodes[0].Position, $"{template}: required child path '{path}' is missing (bound by {by})");
+            }
+        }
     }
 
     private static void CheckRequiredPaths(BuildContext context, Dictionary<string, SceneDocument> templates)
