@@ -75,7 +75,7 @@ public class ContentBuildTests : IDisposable
             {
                 var includes = fields[4].Split(',', StringSplitOptions.RemoveEmptyEntries);
                 Assert.All(includes, include => Assert.True(opened!.Contains(include), $"{fields[0]} lacks {include}"));
-                Assert.DoesNotContain(includes, i => Path.HasExtension(i) && !i.StartsWith("Atlas/", StringComparison.Ordinal));
+                Assert.DoesNotContain(includes, Path.HasExtension);
             }
         }
 
@@ -201,5 +201,31 @@ public class ContentBuildTests : IDisposable
         ContentBuild.Run(new BuildOptions(ContentCopy, Out, Record, null, null, _temp.Path), out var context);
 
         Assert.Equal([expected], context.Errors.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void AtlasIndex_NamesEveryAtlasWithTheSpritesItHolds()
+    {
+        Repository.CopyContent(ContentCopy);
+        Build();
+
+        Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", "atlas"), out var bundle, out _));
+        using (bundle)
+        {
+            using var index = System.Text.Json.JsonDocument.Parse(bundle!.LoadAssetBytes("Atlas/AtlasInfoFile.prefab")!);
+            var components = index.RootElement.GetProperty("nodes")[0].GetProperty("components").EnumerateArray().ToList();
+            Assert.Equal(["Common", "Icon", "Items"], components.Select(c => c.GetProperty("fields").GetProperty("key").GetString()));
+            foreach (var component in components)
+            {
+                Assert.Equal("SpriteAtlasInfo", component.GetProperty("type").GetString());
+                var key = component.GetProperty("fields").GetProperty("key").GetString();
+                using var atlas = System.Text.Json.JsonDocument.Parse(bundle.LoadAssetBytes($"Atlas/{key}.spriteAtlas")!);
+                Assert.Equal(
+                    component.GetProperty("fields").GetProperty("pngNames").EnumerateArray().Select(n => n.GetString()),
+                    atlas.RootElement.GetProperty("sprites").EnumerateArray().Select(n => n.GetProperty("name").GetString()));
+                using var texture = SkiaSharp.SKBitmap.Decode(atlas.RootElement.GetProperty("png").GetBytesFromBase64());
+                Assert.Equal(atlas.RootElement.GetProperty("width").GetInt32(), texture.Width);
+            }
+        }
     }
 }

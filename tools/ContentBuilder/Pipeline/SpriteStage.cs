@@ -13,8 +13,7 @@ public static class SpriteStage
         {
             atlases.Add(atlas);
             context.Names.Sprites[atlas.Name] = atlas.Sprites.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
-            var (png, document) = AtlasWriter.Write(atlas);
-            context.Assets.Add(new BuildAsset(AtlasWriter.TexturePath(atlas.Name), png, new(display)));
+            var (_, document) = AtlasWriter.Write(atlas);
             context.Assets.Add(new BuildAsset(AtlasWriter.AtlasPath(atlas.Name), document, new(display)));
         });
         if (atlases.Count > 0)
