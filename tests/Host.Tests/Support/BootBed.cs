@@ -16,6 +16,7 @@ public sealed class BootBed : IDisposable
         FileRoots.Configure(tree.Packaged, _engine.DataFolder);
         ResourceManager.ResetForTests();
         HotFixManager.ResetForTests();
+        SpriteAtlasMgr.ResetForTests();
         Logger.EnableLog = true;
         Log = new LogCapture();
     }

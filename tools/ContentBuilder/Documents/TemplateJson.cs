@@ -34,7 +34,7 @@ public static class TemplateJson
         json.WriteStartObject("transform");
         json.WriteString("type", "Transform");
         WriteVector(json, "LocalPosition", position ?? Zero);
-        WriteVector(json, "LocalRotation", rotation ?? Zero);
+        WriteVector(json, "LocalRotation", rotation ?? Zero); // three numbers: Euler angles in degrees
         WriteVector(json, "LocalScale", scale ?? One);
         json.WriteEndObject();
     }
@@ -58,8 +58,7 @@ public static class TemplateJson
         json.WriteEndObject();
     }
 
-    /// <summary>Writes a named array of numbers.</summary>
-    public static void WriteVector(Utf8JsonWriter json, string name, double[] v)
+    private static void WriteVector(Utf8JsonWriter json, string name, double[] v)
     {
         json.WriteStartArray(name);
         foreach (var x in v)
