@@ -75,7 +75,7 @@ public class ContentBuildTests : IDisposable
             {
                 var includes = fields[4].Split(',', StringSplitOptions.RemoveEmptyEntries);
                 Assert.All(includes, include => Assert.True(opened!.Contains(include), $"{fields[0]} lacks {include}"));
-                Assert.DoesNotContain(includes, Path.HasExtension);
+                Assert.DoesNotContain(includes, i => i.EndsWith(".prefab", StringComparison.Ordinal) || i.EndsWith(".bytes", StringComparison.Ordinal));
             }
         }
 
@@ -223,7 +223,7 @@ public class ContentBuildTests : IDisposable
                 Assert.Equal(
                     component.GetProperty("fields").GetProperty("pngNames").EnumerateArray().Select(n => n.GetString()),
                     atlas.RootElement.GetProperty("sprites").EnumerateArray().Select(n => n.GetProperty("name").GetString()));
-                using var texture = SkiaSharp.SKBitmap.Decode(atlas.RootElement.GetProperty("png").GetBytesFromBase64());
+                using var texture = SkiaSharp.SKBitmap.Decode(bundle.LoadAssetBytes(atlas.RootElement.GetProperty("texture").GetString()!));
                 Assert.Equal(atlas.RootElement.GetProperty("width").GetInt32(), texture.Width);
             }
         }

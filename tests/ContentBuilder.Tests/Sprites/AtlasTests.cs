@@ -22,7 +22,7 @@ public class AtlasTests
         var (png, document) = AtlasWriter.Write(atlas!);
 
         using var doc = JsonDocument.Parse(document);
-        Assert.Equal(png, doc.RootElement.GetProperty("png").GetBytesFromBase64());
+        Assert.Equal("Atlas/IconTexture.png", doc.RootElement.GetProperty("texture").GetString());
         using var texture = SKBitmap.Decode(png);
         Assert.Equal(texture.Width, doc.RootElement.GetProperty("width").GetInt32());
         Assert.Equal(texture.Height, doc.RootElement.GetProperty("height").GetInt32());

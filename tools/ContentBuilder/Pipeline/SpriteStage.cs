@@ -13,7 +13,8 @@ public static class SpriteStage
         {
             atlases.Add(atlas);
             context.Names.Sprites[atlas.Name] = atlas.Sprites.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
-            var (_, document) = AtlasWriter.Write(atlas);
+            var (png, document) = AtlasWriter.Write(atlas);
+            context.Assets.Add(new BuildAsset(AtlasWriter.TexturePath(atlas.Name), png, new(display)));
             context.Assets.Add(new BuildAsset(AtlasWriter.AtlasPath(atlas.Name), document, new(display)));
         });
         if (atlases.Count > 0)

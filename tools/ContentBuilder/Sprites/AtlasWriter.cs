@@ -4,17 +4,20 @@ using SkiaSharp;
 namespace ContentBuilder.Sprites;
 
 /// <summary>
-/// Draws an atlas and writes its asset "Atlas/&lt;name&gt;.spriteAtlas", a document that carries its
-/// own texture, so that it reads back from its bytes alone:
-/// <c>{"name", "width", "height", "png": base64 PNG, "sprites": [{"name", "x", "y", "width", "height", "border": [l, b, r, t], "pivot": [0.5, 0.5]}]}</c>,
-/// rectangles in texture pixels from the top-left corner, borders in pixels.
+/// Draws an atlas and writes its two assets: the texture "Atlas/&lt;name&gt;Texture.png" and the atlas
+/// document "Atlas/&lt;name&gt;.spriteAtlas":
+/// <c>{"name", "texture", "width", "height", "sprites": [{"name", "x", "y", "width", "height", "border": [l, b, r, t], "pivot": [0.5, 0.5]}]}</c>,
+/// rectangles in texture pixels from the top-left corner.
 /// </summary>
 public static class AtlasWriter
 {
+    /// <summary>The texture asset path of an atlas.</summary>
+    public static string TexturePath(string atlas) => $"Atlas/{atlas}Texture.png";
+
     /// <summary>The atlas asset path.</summary>
     public static string AtlasPath(string atlas) => $"Atlas/{atlas}.spriteAtlas";
 
-    /// <summary>The PNG texture and the atlas document that embeds it.</summary>
+    /// <summary>The PNG texture and the atlas document.</summary>
     public static (byte[] Png, byte[] Document) Write(AtlasDescription atlas)
     {
         var (rects, width, height) = AtlasPacker.Pack(atlas);
@@ -41,9 +44,9 @@ public static class AtlasWriter
         {
             json.WriteStartObject();
             json.WriteString("name", atlas.Name);
+            json.WriteString("texture", TexturePath(atlas.Name));
             json.WriteNumber("width", width);
             json.WriteNumber("height", height);
-            json.WriteBase64String("png", png);
             json.WriteStartArray("sprites");
             foreach (var sprite in atlas.Sprites)
             {
