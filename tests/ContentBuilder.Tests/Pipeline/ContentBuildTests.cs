@@ -228,4 +228,19 @@ public class ContentBuildTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void GeneratedAtlasIndex_PassesTheEngineDocumentCheck()
+    {
+        Repository.CopyContent(ContentCopy);
+        Build(Repository.ModuleImage);
+
+        Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", "atlas"), out var bundle, out _));
+        using (bundle)
+        {
+            var path = "Atlas/AtlasInfoFile.prefab";
+            var document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(bundle!.LoadAssetBytes(path)!), path);
+            Assert.Empty(Engine.Scenes.DocumentBuilder.Validate(document));
+        }
+    }
 }
