@@ -3,9 +3,9 @@ using ContentBuilder.Documents;
 namespace ContentBuilder.Models;
 
 /// <summary>
-/// Writes an item model as the template "Prefabs/Items/&lt;name&gt;.prefab": one root node named after the model
-/// carrying a "ModelRenderer" whose stored description lists the parts; the engine builds them into one mesh and
-/// one convex collider.
+/// Writes an item model as the template "Prefabs/Items/&lt;name&gt;.prefab": one root node named after
+/// the model carrying a "ModelRenderer" whose "Description" holds the model in place, so the
+/// template needs nothing outside its bundle.
 /// </summary>
 public static class ModelTemplateWriter
 {
