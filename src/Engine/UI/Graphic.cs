@@ -81,12 +81,17 @@ public abstract class Graphic : Behaviour
 
     /// <summary>The material with the stencil test the graphic's place below masks needs. Override to change it
     /// (an image that draws outside its masks tests for "not equal").</summary>
-    public virtual UIMaterial GetModifiedMaterial(UIMaterial baseMaterial)
+    public virtual UIMaterial GetModifiedMaterial(UIMaterial baseMaterial) => WithStencilTest(baseMaterial, StencilComparison.Equal);
+
+    /// <summary><paramref name="baseMaterial"/> testing the stencil of the masks above with <paramref name="comparison"/>
+    /// (reference and read mask (1 &lt;&lt; depth) - 1, nothing written); the base material itself when no mask applies
+    /// (not maskable, no mask above, or a mask on this very object).</summary>
+    protected UIMaterial WithStencilTest(UIMaterial baseMaterial, StencilComparison comparison)
     {
         int depth = Maskable ? StencilDepth : 0;
         if (depth == 0 || GetComponent<Mask>() is { IsActiveAndEnabled: true }) return baseMaterial;
         int bits = (1 << depth) - 1;
-        return new UIMaterial(baseMaterial) { StencilComparison = StencilComparison.Equal, StencilReference = bits, StencilReadMask = bits, StencilWriteMask = 0 };
+        return new UIMaterial(baseMaterial) { StencilComparison = comparison, StencilReference = bits, StencilReadMask = bits, StencilWriteMask = 0 };
     }
 
     /// <summary>True when a screen point that lies inside the rectangle really hits the graphic (a subclass may

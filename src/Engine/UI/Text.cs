@@ -16,7 +16,7 @@ public class Text : Graphic
     private VerticalWrapMode _vertical = VerticalWrapMode.Truncate;
     private float _lineSpacing = 1f;
     private bool _richText = true;
-    private readonly List<TextLayout.PlacedGlyph> _glyphs = new();
+    private readonly List<TextGlyph> _glyphs = new();
 
     /// <summary>The text shown.</summary>
     [Stored]
@@ -84,10 +84,13 @@ public class Text : Graphic
         set { _richText = value; SetVerticesDirty(); }
     }
 
-    public override Texture2D? MainTexture => Font.GetFace(TextLayout.RasterSize(_fontSize, PixelScale)).Atlas;
+    /// <summary>Number of lines shown by the last built mesh.</summary>
+    public int LineCount { get; private set; }
 
-    /// <summary>The laid-out glyphs of the last mesh, for the renderer (Raylib's built-in font draws these itself).</summary>
-    internal IReadOnlyList<TextLayout.PlacedGlyph> Glyphs => _glyphs;
+    /// <summary>The laid-out glyphs of the last built mesh (Raylib's built-in font draws these itself).</summary>
+    public IReadOnlyList<TextGlyph> Glyphs => _glyphs;
+
+    public override Texture2D? MainTexture => Font.GetFace(TextLayout.RasterSize(_fontSize, PixelScale)).Atlas;
 
     /// <summary>The width the text needs without wrapping, in canvas units.</summary>
     public float PreferredWidth => Measure(new Rect(0, 0, 0, 0), HorizontalWrapMode.Overflow).Width;
@@ -120,7 +123,7 @@ public class Text : Graphic
     protected override void OnPopulateMesh(VertexHelper mesh)
     {
         var s = new TextLayout.Settings(Font, _fontSize, Color, _alignment, _horizontal, _vertical, _lineSpacing, _richText, PixelScale);
-        TextLayout.Layout(_text, RectTransform.Rect, s, _glyphs);
+        LineCount = TextLayout.Layout(_text, RectTransform.Rect, s, _glyphs).Lines;
         foreach (var g in _glyphs) mesh.AddQuad(g.Min, g.Max, g.Color, g.UvMin, g.UvMax);
     }
 }
