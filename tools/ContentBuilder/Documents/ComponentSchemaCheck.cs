@@ -63,6 +63,23 @@ public static class ComponentSchemaCheck
         }
     }
 
+    /// <summary>Runs the engine's check over a template the builder made; a fault is the builder's, placed at the template's source.</summary>
+    public static void CheckGenerated(string assetPath, byte[] json, SourcePosition source, ErrorList errors)
+    {
+        try
+        {
+            var document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(json), assetPath);
+            foreach (var fault in DocumentBuilder.Validate(document))
+            {
+                errors.Add(source, $"generated {fault}");
+            }
+        }
+        catch (DocumentException ex)
+        {
+            errors.Add(source, $"generated {ex.Message}");
+        }
+    }
+
     /// <summary>The child paths that the module's classes (and the module itself) declare per template, with the declaring type's name.</summary>
     public static List<(string Template, string Path, string DeclaredBy)> RequiredChildPaths(Assembly module)
     {
