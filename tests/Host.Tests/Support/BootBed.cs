@@ -21,6 +21,23 @@ public sealed class BootBed : IDisposable
         Log = new LogCapture();
     }
 
+    /// <summary>A bed whose resource facade reads the built tree's bundles (loader set, bundle tables read).</summary>
+    public static BootBed WithBundleLoader(BuiltTree tree)
+    {
+        var bed = new BootBed(tree);
+        try
+        {
+            ResourceManager.SetLoader(new BundleResLoader());
+            bed.Await(AssetBundleMgr.Instance.Init());
+            return bed;
+        }
+        catch
+        {
+            bed.Dispose();
+            throw;
+        }
+    }
+
     public LogCapture Log { get; }
     public GameEngine Engine => _engine.Engine;
     public FakeClock Clock => _engine.Clock;
