@@ -54,7 +54,17 @@ public static class ComponentSchemaCheck
             errors.Add(new(displayPath), StripOrigin(ex.Message, displayPath));
             return;
         }
-        foreach (var fault in DocumentBuilder.Validate(document))
+        List<string> faults;
+        try
+        {
+            faults = DocumentBuilder.Validate(document);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or KeyNotFoundException or System.Text.Json.JsonException)
+        {
+            errors.Add(new(displayPath), $"the document check stopped: {ex.Message}");
+            return;
+        }
+        foreach (var fault in faults)
         {
             var message = StripOrigin(fault, displayPath);
             var cut = message.IndexOf(": ", StringComparison.Ordinal);
@@ -74,9 +84,9 @@ public static class ComponentSchemaCheck
                 errors.Add(source, $"generated {fault}");
             }
         }
-        catch (DocumentException ex)
+        catch (Exception ex) when (ex is DocumentException or InvalidOperationException or ArgumentException or KeyNotFoundException or System.Text.Json.JsonException)
         {
-            errors.Add(source, $"generated {ex.Message}");
+            errors.Add(source, $"generated {assetPath}: {ex.Message}");
         }
     }
 
