@@ -230,17 +230,24 @@ public class ContentBuildTests : IDisposable
     }
 
     [Fact]
-    public void GeneratedAtlasIndex_PassesTheEngineDocumentCheck()
+    public void GeneratedTemplates_PassTheEngineDocumentCheck()
     {
         Repository.CopyContent(ContentCopy);
         Build(Repository.ModuleImage);
 
-        Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", "atlas"), out var bundle, out _));
-        using (bundle)
+        var faults = new List<string>();
+        foreach (var name in new[] { "atlas", "items" })
         {
-            var path = "Atlas/AtlasInfoFile.prefab";
-            var document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(bundle!.LoadAssetBytes(path)!), path);
-            Assert.Empty(Engine.Scenes.DocumentBuilder.Validate(document));
+            Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", name), out var bundle, out _));
+            using (bundle)
+            {
+                foreach (var path in bundle!.AssetPathList.Where(p => p.EndsWith(".prefab", StringComparison.Ordinal)))
+                {
+                    var document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(bundle.LoadAssetBytes(path)!), path);
+                    faults.AddRange(Engine.Scenes.DocumentBuilder.Validate(document));
+                }
+            }
         }
+        Assert.Empty(faults);
     }
 }
