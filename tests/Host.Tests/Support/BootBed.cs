@@ -17,6 +17,7 @@ public sealed class BootBed : IDisposable
         ResourceManager.ResetForTests();
         HotFixManager.ResetForTests();
         SpriteAtlasMgr.ResetForTests();
+        LoadingManager.Instance.ResetForTests();
         Logger.EnableLog = true;
         Log = new LogCapture();
     }
