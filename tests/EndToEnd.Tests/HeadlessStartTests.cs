@@ -14,6 +14,26 @@ public sealed class HeadlessStartTests : IDisposable
         Assert.Contains("Engine stopped after 30 frames.", r.Errors);
     }
 
+    [Fact]
+    public void StartUp_RunsBothBootModules_AndDrivesTheModuleEntryFromThePackagedBundles()
+    {
+        var r = GameProcess.Run("--headless", "--frames", "30", "--data", _data);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        var steps = r.Errors.Split('\n').Select(l => l.Trim())
+            .Where(l => l.StartsWith("[Log] Boot module entered") || l.StartsWith("[Log] HotfixEntry.")).ToList();
+        Assert.Equal(new[]
+        {
+            "[Log] Boot module entered: AssetBundleUpdateModule",
+            "[Log] Boot module entered: SetupHotfixModule",
+            "[Log] HotfixEntry.OnCreated",
+            "[Log] HotfixEntry.OnStarted",
+            "[Log] HotfixEntry.OnFrame (first)",
+            "[Log] HotfixEntry.OnQuitting",
+            "[Log] HotfixEntry.OnDestroyed",
+        }, steps);
+        Assert.DoesNotContain("[Error]", r.Errors);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--screenshot", "x.png")]

@@ -49,7 +49,7 @@ public sealed partial class AssetBundle
         if (_unloaded || !TryGetAssetPath(asset, out var path)) return null;
         if (_loaded.TryGetValue((path, type), out var cached)) return cached;
         var bytes = LoadAssetBytes(path);
-        var made = bytes is null ? null : AssetDecoders.Decode(type, path, bytes);
+        var made = bytes is null ? null : AssetDecoders.Decode(type, new AssetSource(path, bytes, LoadAssetBytes));
         _loaded[(path, type)] = made;
         return made;
     }

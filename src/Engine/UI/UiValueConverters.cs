@@ -7,7 +7,7 @@ using Engine.Scenes;
 namespace Engine.UI;
 
 /// <summary>How layout documents write UI assets (a sprite as <c>{"atlas": "Icon", "sprite": "icon_common_heart"}</c>
-/// or the text "Icon/icon_common_heart"), and how bundles' textures and fonts are decoded.</summary>
+/// or the text "Icon/icon_common_heart").</summary>
 internal static class UiValueConverters
 {
 #pragma warning disable CA2255 // The engine's own readers must be known before the first document is read.
@@ -15,11 +15,8 @@ internal static class UiValueConverters
 #pragma warning restore CA2255
     internal static void Register()
     {
+        // Textures, fonts and atlases in bundles are decoded by the resource system (AssetDecoders).
         StoredValueReader.RegisterConverter(ReadSprite);
-        // Textures and fonts in bundles arrive as PNG and TrueType bytes; atlases pair a document with a texture
-        // (see SpriteAtlasReader), which the resource system loads as two assets.
-        AssetDecoders.Register((path, bytes) => Texture2D.FromImageBytes(bytes, AssetPaths.GetAssetName(path), Path.GetExtension(path) is { Length: > 0 } ext ? ext : ".png"));
-        AssetDecoders.Register((path, bytes) => Font.FromBytes(bytes, AssetPaths.GetAssetName(path)));
     }
 
     private static Sprite? ReadSprite(JsonElement e, IStoredValueContext context)

@@ -56,8 +56,7 @@ public class ContentBuildTests : IDisposable
     public void PackagedTree_HasVersionTableManifestAndBundlesThatMatchTheirRecords()
     {
         Repository.CopyContent(ContentCopy);
-        var module = _temp.Write("Module.dll", "image");
-        _temp.Write("Module.pdb", "symbols");
+        var module = Repository.ModuleImage;
         var result = Build(module);
         var android = Path.Combine(Out, "Android");
 
@@ -76,7 +75,7 @@ public class ContentBuildTests : IDisposable
             {
                 var includes = fields[4].Split(',', StringSplitOptions.RemoveEmptyEntries);
                 Assert.All(includes, include => Assert.True(opened!.Contains(include), $"{fields[0]} lacks {include}"));
-                Assert.DoesNotContain(includes, i => Path.HasExtension(i) && !i.StartsWith("Atlas/", StringComparison.Ordinal));
+                Assert.DoesNotContain(includes, i => i.EndsWith(".prefab", StringComparison.Ordinal) || i.EndsWith(".bytes", StringComparison.Ordinal));
             }
         }
 
@@ -91,8 +90,8 @@ public class ContentBuildTests : IDisposable
         Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(android, "GameRes", "hotfix"), out var hotfix, out _));
         using (hotfix)
         {
-            Assert.Equal("image"u8.ToArray(), hotfix!.LoadAssetBytes("HotfixDll/HotFixDll.bytes"));
-            Assert.Equal("symbols"u8.ToArray(), hotfix.LoadAssetBytes("HotfixDll/HotFixPDB.bytes"));
+            Assert.Equal(File.ReadAllBytes(module), hotfix!.LoadAssetBytes("HotfixDll/HotFixDll.bytes"));
+            Assert.Equal(File.ReadAllBytes(Path.ChangeExtension(module, ".pdb")), hotfix.LoadAssetBytes("HotfixDll/HotFixPDB.bytes"));
         }
     }
 
@@ -189,5 +188,59 @@ public class ContentBuildTests : IDisposable
 
         Assert.Equal(["content/tables/Config2/Level.csv:2:12: Collect: item kind (Type row) 99 does not exist"],
             context.Errors.Errors.Select(e => e.ToString()));
+    }
+
+    [Theory]
+    [InlineData("UI/a,b.prefab", "asset path UI/a,b.prefab holds a character that the bundle table uses as a separator")]
+    [InlineData("UI/menu.prefab.prefab", "asset path UI/menu.prefab.prefab repeats its extension, so the game could not find it by its key")]
+    public void AssetPathsTheGameCouldNotFind_AreRefused(string path, string expected)
+    {
+        Repository.CopyContent(ContentCopy);
+        _temp.Write("content/" + path, """{"name": "x", "nodes": [{"name": "x"}]}""");
+
+        ContentBuild.Run(new BuildOptions(ContentCopy, Out, Record, null, null, _temp.Path), out var context);
+
+        Assert.Equal([expected], context.Errors.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void AtlasIndex_NamesEveryAtlasWithTheSpritesItHolds()
+    {
+        Repository.CopyContent(ContentCopy);
+        Build();
+
+        Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", "atlas"), out var bundle, out _));
+        using (bundle)
+        {
+            using var index = System.Text.Json.JsonDocument.Parse(bundle!.LoadAssetBytes("Atlas/AtlasInfoFile.prefab")!);
+            var components = index.RootElement.GetProperty("nodes")[0].GetProperty("components").EnumerateArray().ToList();
+            Assert.Equal(["Common", "Icon", "Items"], components.Select(c => c.GetProperty("fields").GetProperty("key").GetString()));
+            foreach (var component in components)
+            {
+                Assert.Equal("SpriteAtlasInfo", component.GetProperty("type").GetString());
+                var key = component.GetProperty("fields").GetProperty("key").GetString();
+                using var atlas = System.Text.Json.JsonDocument.Parse(bundle.LoadAssetBytes($"Atlas/{key}.spriteAtlas")!);
+                Assert.Equal(
+                    component.GetProperty("fields").GetProperty("pngNames").EnumerateArray().Select(n => n.GetString()),
+                    atlas.RootElement.GetProperty("sprites").EnumerateArray().Select(n => n.GetProperty("name").GetString()));
+                using var texture = SkiaSharp.SKBitmap.Decode(bundle.LoadAssetBytes(atlas.RootElement.GetProperty("texture").GetString()!));
+                Assert.Equal(atlas.RootElement.GetProperty("width").GetInt32(), texture.Width);
+            }
+        }
+    }
+
+    [Fact]
+    public void GeneratedAtlasIndex_PassesTheEngineDocumentCheck()
+    {
+        Repository.CopyContent(ContentCopy);
+        Build(Repository.ModuleImage);
+
+        Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", "atlas"), out var bundle, out _));
+        using (bundle)
+        {
+            var path = "Atlas/AtlasInfoFile.prefab";
+            var document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(bundle!.LoadAssetBytes(path)!), path);
+            Assert.Empty(Engine.Scenes.DocumentBuilder.Validate(document));
+        }
     }
 }

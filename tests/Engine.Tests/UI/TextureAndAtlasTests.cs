@@ -27,7 +27,7 @@ public sealed class TextureAndAtlasTests : IDisposable
         Assert.Throws<FormatException>(() => Texture2D.FromImageBytes(Encoding.ASCII.GetBytes("not a png at all"), "bad"));
         Assert.False(Texture2D.TryFromImageBytes([], "empty", out var none));
         Assert.Null(none);
-        Assert.Null(AssetDecoders.Decode(typeof(Texture2D), "Atlas/BrokenTexture.png", [1, 2, 3]));
+        Assert.Null(AssetDecoders.Decode(typeof(Texture2D), new AssetSource("Atlas/BrokenTexture.png", [1, 2, 3], _ => null)));
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public sealed class TextureAndAtlasTests : IDisposable
             """;
         var bytes = Encoding.UTF8.GetBytes(doc);
         Assert.Equal("Atlas/IconTexture.png", SpriteAtlasReader.ReadTexturePath(bytes, "Atlas/Icon.spriteAtlas"));
-        var tex = (Texture2D)AssetDecoders.Decode(typeof(Texture2D), "Atlas/IconTexture.png", PngFixture.Make(64, 32, (_, _) => (255, 255, 255, 255)))!;
+        var tex = (Texture2D)AssetDecoders.Decode(typeof(Texture2D), new AssetSource("Atlas/IconTexture.png", PngFixture.Make(64, 32, (_, _) => (255, 255, 255, 255)), _ => null))!;
         var atlas = SpriteAtlasReader.Read(bytes, "Atlas/Icon.spriteAtlas", tex);
         Assert.Equal("Icon", atlas.Name);
         Assert.Equal(new[] { "icon_coin", "panel" }, atlas.SpriteNames);

@@ -42,6 +42,18 @@ public sealed class JsonValue
         return Kind == JsonValueKind.Number && double.TryParse(Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 
+    /// <summary>Parses a document that must be an object; null after recording why it is not.</summary>
+    public static JsonValue? ParseObject(string displayPath, byte[] utf8, ErrorList errors, string what)
+    {
+        var root = Parse(displayPath, utf8, errors);
+        if (root is not null && root.Kind != JsonValueKind.Object)
+        {
+            errors.Add(root.Position, $"{what} is a JSON object");
+            return null;
+        }
+        return root;
+    }
+
     /// <summary>Parses a document; null after recording the syntax error.</summary>
     public static JsonValue? Parse(string displayPath, byte[] utf8, ErrorList errors)
     {
@@ -79,8 +91,15 @@ public sealed class JsonValue
 
     private static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        foreach (var marker in new[] { " LineNumber:", " Path:" })
+        {
+            var cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                message = message[..cut];
+            }
+        }
+        return message;
     }
 
     private static SourcePosition PositionOf(string file, List<int> lineStarts, int byteIndex, byte[] utf8)

@@ -1,11 +1,11 @@
-using System.Text.Json;
+using ContentBuilder.Documents;
 
 namespace ContentBuilder.Models;
 
 /// <summary>
-/// Writes an item model as the template "Prefabs/Items/&lt;name&gt;.prefab": a root node named after
-/// the model with one child per part, each placed by its transform and carrying a "PrimitiveMesh"
-/// component with the shape, colour and tube.
+/// Writes an item model as the template "Prefabs/Items/&lt;name&gt;.prefab": one root node named after
+/// the model carrying a "ModelRenderer" whose "Description" holds the model in place, so the
+/// template needs nothing outside its bundle.
 /// </summary>
 public static class ModelTemplateWriter
 {
@@ -13,66 +13,32 @@ public static class ModelTemplateWriter
     public static string AssetPath(string model) => $"Prefabs/Items/{model}.prefab";
 
     /// <summary>The template document.</summary>
-    public static byte[] Write(ModelDescription model)
-    {
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
+    public static byte[] Write(ModelDescription model) =>
+        TemplateJson.Write(model.Name, json =>
         {
-            json.WriteStartObject();
-            json.WriteString("name", model.Name);
-            json.WriteStartArray("nodes");
-            json.WriteStartObject();
-            WriteNodeHead(json, model.Name, [0, 0, 0], [0, 0, 0], [1, 1, 1]);
+            TemplateJson.StartNode(json, model.Name);
             json.WriteStartArray("components");
-            json.WriteEndArray();
-            json.WriteStartArray("children");
-            for (int i = 0; i < model.Parts.Count; i++)
+            TemplateJson.Component(json, "ModelRenderer", fields =>
             {
-                var part = model.Parts[i];
-                json.WriteStartObject();
-                WriteNodeHead(json, $"Part{i}", part.Position, part.Rotation, part.Scale);
-                json.WriteStartArray("components");
-                json.WriteStartObject();
-                json.WriteString("type", "PrimitiveMesh");
-                json.WriteStartObject("fields");
-                json.WriteString("shape", ModelDescription.Shapes[part.Shape]);
-                json.WriteString("colour", part.Colour);
-                json.WriteNumber("tube", part.Tube);
-                json.WriteEndObject();
-                json.WriteEndObject();
-                json.WriteEndArray();
-                json.WriteStartArray("children");
-                json.WriteEndArray();
-                json.WriteEndObject();
-            }
+                fields.WriteStartObject("Description");
+                fields.WriteString("Name", model.Name);
+                fields.WriteStartArray("Parts");
+                foreach (var part in model.Parts)
+                {
+                    fields.WriteStartObject();
+                    fields.WriteString("Shape", part.Shape);
+                    fields.WriteString("Color", part.Color);
+                    TemplateJson.WriteVector(fields, "Position", part.Position);
+                    TemplateJson.WriteVector(fields, "Rotation", part.Rotation);
+                    TemplateJson.WriteVector(fields, "Scale", part.Scale);
+                    fields.WriteNumber("Segments", part.Segments);
+                    fields.WriteNumber("Thickness", part.Thickness);
+                    fields.WriteEndObject();
+                }
+                fields.WriteEndArray();
+                fields.WriteEndObject();
+            });
             json.WriteEndArray();
-            json.WriteEndObject();
-            json.WriteEndArray();
-            json.WriteEndObject();
-        }
-        return stream.ToArray();
-    }
-
-    private static void WriteNodeHead(Utf8JsonWriter json, string name, double[] position, double[] rotation, double[] scale)
-    {
-        json.WriteString("name", name);
-        json.WriteBoolean("active", true);
-        json.WriteNumber("layer", 0);
-        json.WriteStartObject("transform");
-        json.WriteString("type", "Transform");
-        WriteVector(json, "localPosition", position);
-        WriteVector(json, "localEulerAngles", rotation);
-        WriteVector(json, "localScale", scale);
-        json.WriteEndObject();
-    }
-
-    private static void WriteVector(Utf8JsonWriter json, string name, double[] v)
-    {
-        json.WriteStartArray(name);
-        foreach (var x in v)
-        {
-            json.WriteNumberValue(x);
-        }
-        json.WriteEndArray();
-    }
+            TemplateJson.EndLeaf(json);
+        });
 }

@@ -6,18 +6,10 @@ namespace ContentBuilder.Pipeline;
 public static class ModelStage
 {
     /// <summary>Runs the stage.</summary>
-    public static void Run(BuildContext context)
-    {
-        foreach (var file in context.Files("models", "*.json", recursive: false))
+    public static void Run(BuildContext context) =>
+        DescriptionFiles.Each<ModelDescription>(context, "models", ModelDescription.Import, (model, display) =>
         {
-            var display = context.Display(file);
-            var model = ModelDescription.Import(Path.GetFileNameWithoutExtension(file), display, File.ReadAllBytes(file), context.Errors);
-            if (model is null)
-            {
-                continue;
-            }
             context.Names.Models.Add(model.Name);
             context.Assets.Add(new BuildAsset(ModelTemplateWriter.AssetPath(model.Name), ModelTemplateWriter.Write(model), new(display)));
-        }
-    }
+        });
 }

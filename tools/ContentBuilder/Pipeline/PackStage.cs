@@ -11,6 +11,8 @@ namespace ContentBuilder.Pipeline;
 /// </summary>
 public static class PackStage
 {
+    private static readonly char[] TableSeparators = [',', '|', '\n', '\r'];
+
     /// <summary>Packs; null when the assets do not fit the plan (the faults are in the context).</summary>
     public static PackResult? Run(BuildContext context, BundlePlan plan, string outputRoot, string recordPath)
     {
@@ -22,6 +24,17 @@ public static class PackStage
             if (!paths.TryAdd(asset.Path, asset))
             {
                 context.Errors.Add(asset.Source, $"asset {asset.Path} is also made from {paths[asset.Path].Source}");
+                continue;
+            }
+            if (asset.Path.IndexOfAny(TableSeparators) >= 0)
+            {
+                context.Errors.Add(asset.Source, $"asset path {asset.Path} holds a character that the bundle table uses as a separator");
+                continue;
+            }
+            if (asset.IncludeName == AssetPaths.WithoutExtension(asset.Path)
+                && AssetPaths.GetLookupKey(asset.Path) != asset.IncludeName.ToLowerInvariant())
+            {
+                context.Errors.Add(asset.Source, $"asset path {asset.Path} repeats its extension, so the game could not find it by its key");
                 continue;
             }
             var bundle = plan.BundleFor(asset.Path);

@@ -6,19 +6,10 @@ namespace ContentBuilder.Pipeline;
 public static class SoundStage
 {
     /// <summary>Runs the stage.</summary>
-    public static void Run(BuildContext context)
-    {
-        foreach (var file in context.Files("sounds", "*.json", recursive: false))
+    public static void Run(BuildContext context) =>
+        DescriptionFiles.Each<SoundDescription>(context, "sounds", SoundDescription.Import, (sound, display) =>
         {
-            var display = context.Display(file);
-            var name = Path.GetFileNameWithoutExtension(file);
-            var sound = SoundDescription.Import(name, display, File.ReadAllBytes(file), context.Errors);
-            if (sound is null)
-            {
-                continue;
-            }
-            var ogg = OggWriter.Write(name, Synthesizer.Render(sound), sound.SampleRate);
-            context.Assets.Add(new BuildAsset($"Sound/{name}.ogg", ogg, new(display)));
-        }
-    }
+            var ogg = OggWriter.Write(sound.Name, Synthesizer.Render(sound), sound.SampleRate);
+            context.Assets.Add(new BuildAsset($"Sound/{sound.Name}.ogg", ogg, new(display)));
+        });
 }

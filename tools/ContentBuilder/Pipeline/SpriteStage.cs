@@ -9,23 +9,18 @@ public static class SpriteStage
     public static void Run(BuildContext context)
     {
         var atlases = new List<AtlasDescription>();
-        foreach (var file in context.Files("sprites", "*.json", recursive: false))
+        DescriptionFiles.Each<AtlasDescription>(context, "sprites", AtlasDescription.Import, (atlas, display) =>
         {
-            var display = context.Display(file);
-            var atlas = AtlasDescription.Import(Path.GetFileNameWithoutExtension(file), display, File.ReadAllBytes(file), context.Errors);
-            if (atlas is null)
-            {
-                continue;
-            }
             atlases.Add(atlas);
             context.Names.Sprites[atlas.Name] = atlas.Sprites.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
             var (png, document) = AtlasWriter.Write(atlas);
             context.Assets.Add(new BuildAsset(AtlasWriter.TexturePath(atlas.Name), png, new(display)));
             context.Assets.Add(new BuildAsset(AtlasWriter.AtlasPath(atlas.Name), document, new(display)));
-        }
+        });
         if (atlases.Count > 0)
         {
-            context.Assets.Add(new BuildAsset(AtlasIndexWriter.AssetPath, AtlasIndexWriter.Write(atlases), new(context.Display(Path.Combine(context.ContentDirectory, "sprites")))));
+            var source = new Diagnostics.SourcePosition(context.Display(Path.Combine(context.ContentDirectory, "sprites")));
+            context.Assets.Add(new BuildAsset(AtlasIndexWriter.AssetPath, AtlasIndexWriter.Write(atlases), source));
         }
     }
 }

@@ -22,6 +22,11 @@ public static partial class Publisher
             errors.Add(new("publish"), $"application version '{appVersion}' must be letters, digits, '.', '_' or '-'");
             return false;
         }
+        if (!IsGroupTable(gatewayConfig))
+        {
+            errors.Add(new(PackagedTree.GatewayFile), "the user-group table must be a JSON array of objects");
+            return false;
+        }
         var source = Path.Combine(packagedRoot, PackagedTree.Platform);
         var tablePath = Path.Combine(source, PackagedTree.AbAssetsInfoFile);
         var versionPath = Path.Combine(source, PackagedTree.VersionFile);
@@ -61,26 +66,43 @@ public static partial class Publisher
         {
             return false;
         }
+        // Signing first: a key that cannot sign leaves the server tree untouched.
+        var tableSignature = Signer.Sign(privateKeyPem, table);
+        var versionSignature = Signer.Sign(privateKeyPem, version);
         foreach (var (from, to) in copies)
         {
             PackagedTree.WriteIfChanged(to, File.ReadAllBytes(from));
         }
         PackagedTree.WriteIfChanged(Path.Combine(target, PackagedTree.GatewayFile), gatewayConfig);
-        WriteSigned(Path.Combine(target, PackagedTree.AbAssetsInfoFile), table, privateKeyPem);
-        WriteSigned(Path.Combine(target, PackagedTree.VersionFile), version, privateKeyPem);
+        // The bundles are in place before the table that names them, and the table before the version that announces it.
+        WriteSigned(Path.Combine(target, PackagedTree.AbAssetsInfoFile), table, tableSignature, privateKeyPem);
+        WriteSigned(Path.Combine(target, PackagedTree.VersionFile), version, versionSignature, privateKeyPem);
         return true;
     }
 
-    private static void WriteSigned(string path, byte[] bytes, string privateKeyPem)
+    private static void WriteSigned(string path, byte[] bytes, byte[] signature, string privateKeyPem)
     {
-        PackagedTree.WriteIfChanged(path, bytes);
         var signaturePath = path + PackagedTree.SignatureSuffix;
         // ECDSA signatures differ on every run; an existing one that still verifies is kept, so a repeated publish changes nothing.
-        if (File.Exists(signaturePath) && Signer.Verify(privateKeyPem, bytes, File.ReadAllBytes(signaturePath)))
+        if (!File.Exists(signaturePath) || !Signer.Verify(privateKeyPem, bytes, File.ReadAllBytes(signaturePath)))
         {
-            return;
+            PackagedTree.WriteIfChanged(signaturePath, signature);
         }
-        PackagedTree.WriteIfChanged(signaturePath, Signer.Sign(privateKeyPem, bytes));
+        PackagedTree.WriteIfChanged(path, bytes);
+    }
+
+    private static bool IsGroupTable(byte[] json)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Array
+                && doc.RootElement.EnumerateArray().All(e => e.ValueKind == System.Text.Json.JsonValueKind.Object);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
     }
 
     [GeneratedRegex("^[A-Za-z0-9._-]+$")]

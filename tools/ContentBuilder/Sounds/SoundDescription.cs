@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ContentBuilder.Diagnostics;
 using ContentBuilder.Documents;
 
@@ -18,17 +17,13 @@ public sealed record SoundDescription(string Name, int SampleRate, IReadOnlyList
     /// <summary>Reads and checks a description; null when it is not usable.</summary>
     public static SoundDescription? Import(string name, string displayPath, byte[] json, ErrorList errors)
     {
-        var root = JsonValue.Parse(displayPath, json, errors);
+        var root = JsonValue.ParseObject(displayPath, json, errors, "a sound description");
         if (root is null)
         {
             return null;
         }
-        if (root.Kind != JsonValueKind.Object)
-        {
-            errors.Add(root.Position, "a sound description is an object");
-            return null;
-        }
         int before = errors.Errors.Count;
+        JsonRead.OnlyMembers(root, errors, "sampleRate", "notes", "melodies");
         var rate = (int)(JsonRead.Number(root, "sampleRate", errors, 22050) ?? 22050);
         if (rate is not (11025 or 22050 or 44100))
         {
@@ -37,6 +32,7 @@ public sealed record SoundDescription(string Name, int SampleRate, IReadOnlyList
         var notes = new List<SoundNote>();
         foreach (var item in JsonRead.Array(root, "notes", errors, required: false) ?? [])
         {
+            JsonRead.OnlyMembers(item, errors, "wave", "start", "duration", "from", "to", "volume", "attack", "release", "vibratoDepth", "vibratoRate");
             var wave = JsonRead.String(item, "wave", errors);
             var note = new SoundNote(wave ?? "sine",
                 JsonRead.Number(item, "start", errors, 0) ?? 0,
@@ -53,6 +49,7 @@ public sealed record SoundDescription(string Name, int SampleRate, IReadOnlyList
         }
         foreach (var melody in JsonRead.Array(root, "melodies", errors, required: false) ?? [])
         {
+            JsonRead.OnlyMembers(melody, errors, "wave", "start", "step", "length", "volume", "pitches");
             var wave = JsonRead.String(melody, "wave", errors) ?? "sine";
             var step = JsonRead.Number(melody, "step", errors) ?? 0.2;
             var length = JsonRead.Number(melody, "length", errors, step) ?? step;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ContentBuilder.Diagnostics;
 using ContentBuilder.Documents;
 
@@ -14,16 +13,13 @@ public sealed record AtlasDescription(string Name, int Width, int Padding, IRead
     /// <summary>Reads and checks a description; null when it is not usable.</summary>
     public static AtlasDescription? Import(string name, string displayPath, byte[] json, ErrorList errors)
     {
-        var root = JsonValue.Parse(displayPath, json, errors);
-        if (root is null || root.Kind != JsonValueKind.Object)
+        var root = JsonValue.ParseObject(displayPath, json, errors, "an atlas description");
+        if (root is null)
         {
-            if (root is not null)
-            {
-                errors.Add(root.Position, "an atlas description is an object");
-            }
             return null;
         }
         int before = errors.Errors.Count;
+        JsonRead.OnlyMembers(root, errors, "width", "padding", "size", "sprites");
         var width = (int)(JsonRead.Number(root, "width", errors, 1024) ?? 1024);
         var padding = (int)(JsonRead.Number(root, "padding", errors, 4) ?? 4);
         var size = JsonRead.Vector(root, "size", 2, errors, [128, 128]) ?? [128, 128];
@@ -31,6 +27,7 @@ public sealed record AtlasDescription(string Name, int Width, int Padding, IRead
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var item in JsonRead.Array(root, "sprites", errors) ?? [])
         {
+            JsonRead.OnlyMembers(item, errors, "name", "drawing", "badge", "size", "border");
             var spriteName = JsonRead.String(item, "name", errors);
             var drawing = JsonRead.String(item, "drawing", errors);
             var badge = JsonRead.String(item, "badge", errors, required: false);

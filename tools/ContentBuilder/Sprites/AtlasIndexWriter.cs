@@ -1,4 +1,4 @@
-using System.Text.Json;
+using ContentBuilder.Documents;
 
 namespace ContentBuilder.Sprites;
 
@@ -12,44 +12,25 @@ public static class AtlasIndexWriter
     public const string AssetPath = "Atlas/AtlasInfoFile.prefab";
 
     /// <summary>The index document for atlases in the given order.</summary>
-    public static byte[] Write(IEnumerable<AtlasDescription> atlases)
-    {
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
+    public static byte[] Write(IEnumerable<AtlasDescription> atlases) =>
+        TemplateJson.Write("AtlasInfoFile", json =>
         {
-            json.WriteStartObject();
-            json.WriteString("name", "AtlasInfoFile");
-            json.WriteStartArray("nodes");
-            json.WriteStartObject();
-            json.WriteString("name", "AtlasInfoFile");
-            json.WriteBoolean("active", true);
-            json.WriteNumber("layer", 0);
-            json.WriteStartObject("transform");
-            json.WriteString("type", "Transform");
-            json.WriteEndObject();
+            TemplateJson.StartNode(json, "AtlasInfoFile");
             json.WriteStartArray("components");
             foreach (var atlas in atlases)
             {
-                json.WriteStartObject();
-                json.WriteString("type", "SpriteAtlasInfo");
-                json.WriteStartObject("fields");
-                json.WriteString("key", atlas.Name);
-                json.WriteStartArray("pngNames");
-                foreach (var sprite in atlas.Sprites)
+                TemplateJson.Component(json, "SpriteAtlasInfo", fields =>
                 {
-                    json.WriteStringValue(sprite.Name);
-                }
-                json.WriteEndArray();
-                json.WriteEndObject();
-                json.WriteEndObject();
+                    fields.WriteString("key", atlas.Name);
+                    fields.WriteStartArray("pngNames");
+                    foreach (var sprite in atlas.Sprites)
+                    {
+                        fields.WriteStringValue(sprite.Name);
+                    }
+                    fields.WriteEndArray();
+                });
             }
             json.WriteEndArray();
-            json.WriteStartArray("children");
-            json.WriteEndArray();
-            json.WriteEndObject();
-            json.WriteEndArray();
-            json.WriteEndObject();
-        }
-        return stream.ToArray();
-    }
+            TemplateJson.EndLeaf(json);
+        });
 }

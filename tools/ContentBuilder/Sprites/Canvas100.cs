@@ -123,12 +123,7 @@ public sealed class Canvas100
     /// <summary>A closed polygon path.</summary>
     public static SKPathBuilder Polygon(params float[] xy)
     {
-        var path = new SKPathBuilder();
-        path.MoveTo(xy[0], xy[1]);
-        for (int i = 2; i < xy.Length; i += 2)
-        {
-            path.LineTo(xy[i], xy[i + 1]);
-        }
+        var path = Polyline(xy);
         path.Close();
         return path;
     }
@@ -142,6 +137,17 @@ public sealed class Canvas100
         {
             path.LineTo(xy[i], xy[i + 1]);
         }
+        return path;
+    }
+
+    /// <summary>A leaf from its stem point (x, y) to its tip (x + dx, y + dy), bulging to the left of that line.</summary>
+    public static SKPathBuilder Leaf(float x, float y, float dx, float dy)
+    {
+        var path = new SKPathBuilder();
+        path.MoveTo(x, y);
+        path.CubicTo(x + dx * 0.2f - dy * 0.5f, y + dy * 0.2f + dx * 0.5f, x + dx * 0.8f - dy * 0.3f, y + dy * 0.8f + dx * 0.3f, x + dx, y + dy);
+        path.CubicTo(x + dx * 0.8f + dy * 0.25f, y + dy * 0.8f - dx * 0.25f, x + dx * 0.3f + dy * 0.25f, y + dy * 0.3f - dx * 0.25f, x, y);
+        path.Close();
         return path;
     }
 

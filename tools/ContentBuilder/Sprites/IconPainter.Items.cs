@@ -17,12 +17,7 @@ public static partial class IconPainter
         body.Close();
         c.Shape(body, Palette.Red);
         c.Band(Polyline(50, 30, 54, 10), Palette.Brown, 5);
-        var leaf = new SKPathBuilder();
-        leaf.MoveTo(54, 18);
-        leaf.CubicTo(62, 4, 78, 6, 82, 10);
-        leaf.CubicTo(76, 20, 64, 24, 54, 18);
-        leaf.Close();
-        c.Shape(leaf, Palette.Green, shine: false, shadow: false);
+        c.Shape(Leaf(54, 18, 28, -8), Palette.Green, shine: false, shadow: false);
     }
 
     private static void OrangeFruit(Canvas100 c)
@@ -36,12 +31,7 @@ public static partial class IconPainter
             dots.AddCircle(50 + r * MathF.Cos(a), 58 + r * MathF.Sin(a), 1.4f, SKPathDirection.Clockwise);
         }
         c.Flat(dots, new SKColor(0xC8, 0x5A, 0x08, 150));
-        var leaf = new SKPathBuilder();
-        leaf.MoveTo(50, 16);
-        leaf.CubicTo(56, 2, 74, 2, 78, 8);
-        leaf.CubicTo(70, 18, 58, 20, 50, 16);
-        leaf.Close();
-        c.Shape(leaf, Palette.Green, shine: false, shadow: false);
+        c.Shape(Leaf(50, 16, 28, -8), Palette.Green, shine: false, shadow: false);
         c.Flat(Circle(50, 16, 3.5f), Palette.Brown.Bottom);
     }
 
@@ -51,12 +41,13 @@ public static partial class IconPainter
         dough.AddCircle(50, 52, 14, SKPathDirection.CounterClockwise);
         c.Shape(dough, Palette.Brown);
         var icing = new SKPathBuilder();
-        icing.MoveTo(14, 50);
-        for (int i = 0; i <= 12; i++)
+        const int scallops = 14;
+        icing.MoveTo(50 + 32, 50);
+        for (int i = 1; i <= scallops; i++)
         {
-            var a = MathF.PI + i * MathF.PI * 2 / 12;
-            var r = i % 2 == 0 ? 36f : 31f;
-            icing.LineTo(50 + r * MathF.Cos(a), 50 + r * MathF.Sin(a) * 0.95f);
+            var mid = (i - 0.5f) * MathF.PI * 2 / scallops;
+            var end = i * MathF.PI * 2 / scallops;
+            icing.QuadTo(50 + 39 * MathF.Cos(mid), 50 + 39 * MathF.Sin(mid), 50 + 32 * MathF.Cos(end), 50 + 32 * MathF.Sin(end));
         }
         icing.Close();
         icing.AddCircle(50, 50, 17, SKPathDirection.CounterClockwise);
