@@ -12,9 +12,9 @@ public class ConfigManager : DataModelBase<ConfigManager>
     private readonly List<KeyValuePair<string, BaseConfig>> _allConfigs = new();
     private string _level;
 
-    // One load at a time: a reload that starts while another load runs waits for it, so the tables
+    // One load at a time: a load that starts while another runs waits for it to end, so the tables
     // of two levels never mix.
-    private readonly SemaphoreSlim _loadGate = new(1, 1);
+    private Task _lastLoad = Task.CompletedTask;
 
     public ConfigManager()
     {
@@ -43,30 +43,37 @@ public class ConfigManager : DataModelBase<ConfigManager>
     /// Loads every registered table. A file missing at the level is read from level "0" on the first
     /// load and skipped on a reload. A table that cannot be read ends the task with its error.
     /// </summary>
-    public async Task LoadConfig(bool isReload)
+    public Task LoadConfig(bool isReload)
     {
-        await _loadGate.WaitAsync();
+        var load = LoadAfter(_lastLoad, isReload);
+        _lastLoad = load;
+        return load;
+    }
+
+    private async Task LoadAfter(Task previous, bool isReload)
+    {
         try
         {
-            var level = GetLevel();
-            foreach (var (name, config) in _allConfigs.ToArray())
-            {
-                var path = "Config/Config" + level + "/" + name + ".bytes";
-                if (!ResourceManager.AssetExists(path))
-                {
-                    if (isReload)
-                    {
-                        continue;
-                    }
-                    path = "Config/Config0/" + name + ".bytes";
-                }
-                var asset = await ResourceManager.LoadAssetAsync<TextAsset>(path);
-                config.Deserialize(asset?.Bytes);
-            }
+            await previous;
         }
-        finally
+        catch (Exception)
         {
-            _loadGate.Release();
+            // The earlier load has reported its own failure to its caller.
+        }
+        var level = GetLevel();
+        foreach (var (name, config) in _allConfigs.ToArray())
+        {
+            var path = "Config/Config" + level + "/" + name + ".bytes";
+            if (!ResourceManager.AssetExists(path))
+            {
+                if (isReload)
+                {
+                    continue;
+                }
+                path = "Config/Config0/" + name + ".bytes";
+            }
+            var asset = await ResourceManager.LoadAssetAsync<TextAsset>(path);
+            config.Deserialize(asset?.Bytes);
         }
     }
 

@@ -17,4 +17,7 @@ public static class DesignDataFaults
             Logger.LogError(message);
         }
     }
+
+    /// <summary>Forgets what was reported.</summary>
+    internal static void Reset() => s_reported.Clear();
 }
