@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Storage;
 using GameHotfix.Framework;
 using GameInit.Framework;
 
@@ -48,8 +49,12 @@ public class HotfixEntry : HotfixBaseEntry
             EngineLog.Error("HotfixEntry.Start() => config load failed: " + e.Message);
             return;
         }
-        EngineLog.Log("HotfixEntry: " + ConfigManager.Instance.Configs.Count + " config tables loaded from level " + ConfigManager.Instance.Level);
+        var configs = ConfigManager.Instance.Configs;
+        EngineLog.Log("HotfixEntry: " + configs.Count + " config tables loaded from level " + ConfigManager.Instance.Level
+            + " (" + string.Join(", ", configs.Select(c => c.Key)) + ")");
         ConstantHelper.Init();
+        var stored = Enum.GetValues<LocalDataType>().Select(t => t + (Preferences.HasKey(t.ToString()) ? " stored" : " new"));
+        EngineLog.Log("HotfixEntry: saved records " + string.Join(", ", stored));
         LocalDataManager.Init();
         bool firstRun = LocalDataManager.UserData.InstallStatus;
         DataProcess.Install();
