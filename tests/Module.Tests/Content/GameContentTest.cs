@@ -2,6 +2,7 @@ using ContentBuilder.Tables;
 using GameHotfix.Framework;
 using GameHotfix.Game;
 using GameInit.Framework;
+using Host.Tests.Support;
 using Module.Tests.Support;
 
 namespace Module.Tests.Content;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameHotfix.Game;
+using Host.Tests.Support;
 using Module.Tests.Support;
 
 namespace Module.Tests.Framework;

@@ -1,6 +1,7 @@
 using GameHotfix.Framework;
 using GameHotfix.Game;
 using GameInit.Framework;
+using Host.Tests.Support;
 using Module.Tests.Support;
 
 namespace Module.Tests.Framework;

@@ -1,4 +1,5 @@
 using GameHotfix.Game;
+using Host.Tests.Support;
 using Module.Tests.Support;
 
 namespace Module.Tests.Framework;

@@ -1,5 +1,6 @@
 using GameHotfix.Framework;
 using GameHotfix.Game;
+using Host.Tests.Support;
 using Module.Tests.Support;
 
 namespace Module.Tests.Framework;
