@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using GameInit.Framework;
 
 namespace GameHotfix.Game;
 
@@ -195,5 +198,50 @@ public static class ConstantHelper
         }
         v = a1 + t * r;
         return true;
+    }
+
+    /// <summary>The item's sprite in the atlas "Icon", named by its "Item" row; null (reported) without a row.</summary>
+    public static async Task<Sprite?> GetItemSprite(int id)
+    {
+        var row = ItemConfig.Get(id);
+        if (row is null)
+        {
+            DesignDataFaults.Report("ConstantHelper.GetItemSprite() => no Item row " + id);
+            return null;
+        }
+        return await SpriteAtlasMgr.Instance.LoadSprite("Icon", row.Icon);
+    }
+
+    /// <summary>A world position's screen point relative to the screen centre, scaled to the canvas rectangle's size.</summary>
+    public static Vector2 ConvertWorldToUgui(RectTransform canvasRect, Vector3 position, Camera camera)
+    {
+        var screen = camera.WorldToScreenPoint(position);
+        var size = canvasRect.Rect.Size;
+        return new Vector2(
+            (screen.X - Screen.Width / 2f) * size.X / Screen.Width,
+            (screen.Y - Screen.Height / 2f) * size.Y / Screen.Height);
+    }
+
+    /// <summary>A world position as a local point of the canvas rectangle; a position behind the camera is mirrored.</summary>
+    public static Vector2 WorldToCanvasPoint(Camera camera, Canvas canvas, Vector3 worldPos)
+    {
+        var screen = camera.WorldToScreenPoint(worldPos);
+        var point = new Vector2(screen.X, screen.Y);
+        if (screen.Z < 0)
+        {
+            point = -point;
+        }
+        if (canvas.Transform is RectTransform rect && RectTransformUtility.ScreenPointToLocalPoint(rect, point, out var local))
+        {
+            return local;
+        }
+        return Vector2.Zero;
+    }
+
+    /// <summary>A UI object's screen point (through the UI camera) as a world point of the camera, at the depth of the camera's distance from z = 0.</summary>
+    public static Vector3 CanvasPointToWorld(Camera camera, Camera uiCamera, SceneObject uiObject)
+    {
+        var screen = uiCamera.WorldToScreenPoint(uiObject.Transform.Position);
+        return camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, Math.Abs(camera.Transform.Position.Z)));
     }
 }
