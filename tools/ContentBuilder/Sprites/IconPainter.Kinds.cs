@@ -134,8 +134,8 @@ public static partial class IconPainter
     private static void Ball(Canvas100 c)
     {
         c.Shape(Circle(50, 50, 42), Palette.Blue);
-        c.Band(Arc(50, 50, 42, 200, 140), Palette.White, 10, SKStrokeCap.Butt);
-        c.Band(Arc(50, 50, 42, 20, 140), Palette.Red, 10, SKStrokeCap.Butt);
+        c.Band(Arc(50, 50, 30, 200, 140), Palette.White, 9, SKStrokeCap.Butt);
+        c.Band(Arc(50, 50, 30, 20, 140), Palette.Red, 9, SKStrokeCap.Butt);
         c.Flat(Circle(36, 34, 7), new SKColor(255, 255, 255, 150));
     }
 
@@ -159,7 +159,7 @@ public static partial class IconPainter
 
     private static void Teapot(Canvas100 c)
     {
-        c.Band(Arc(22, 58, 16, 90, 180), Palette.Brown, 8);
+        c.Band(Arc(26, 60, 14, 90, 180), Palette.Brown, 7);
         c.Shape(Polygon(70, 58, 96, 32, 98, 38, 78, 70), Palette.Cream, shine: false);
         c.Shape(Oval(16, 34, 84, 92), Palette.Cream);
         c.Shape(Rounded(36, 26, 64, 36, 4), Palette.Brown, shine: false);
@@ -168,7 +168,7 @@ public static partial class IconPainter
 
     private static void Pan(Canvas100 c)
     {
-        c.Band(Polyline(64, 58, 96, 36), Palette.Brown, 10);
+        c.Band(Polyline(64, 58, 90, 40), Palette.Brown, 9);
         c.Shape(Circle(38, 60, 34), Palette.Steel);
         c.Shape(Circle(38, 60, 26), Dark, shine: false, shadow: false);
     }
