@@ -108,4 +108,20 @@ public sealed class ConfigManagerTest : IDisposable
         Assert.True(second.IsCompletedSuccessfully);
         Assert.Equal(["LevelBox", "StarBox", "LevelBox", "StarBox"], _loader.Loaded.Select(p => Path.GetFileNameWithoutExtension(p)));
     }
+
+    [Fact]
+    public async Task ALabelChangeThatKeepsTheLevelStartsNoReload()
+    {
+        File("LevelBox", TableBytes.Compile("LevelBox", "1,10,10001|50"));
+        var manager = new ConfigManager();
+        manager.AddConfig("LevelBox", new LevelBoxConfig());
+        int reloads = 0;
+        manager.AddEventListener(ConfigEvent.CONFIG_RELOAD, _ => reloads++);
+        await manager.LoadConfig(false);
+
+        manager.OnUserGroupLabelChange("CountryKey", "DE");
+
+        Assert.Single(_loader.Loaded);
+        Assert.Equal(0, reloads);
+    }
 }
