@@ -88,4 +88,24 @@ public class DataProcessTest
         UserModel.Instance.SetCurLevel(level);
         Assert.Equal(unlocked, DataProcess.IsUnLockProp((Constant.ItemID)item));
     }
+
+    [Fact]
+    public void TheDormantLevelPackChainOpensTheSecondPackOfItsLevel()
+    {
+        using var bed = new DataBed();
+        Assert.Equal(-1, DataProcess.GetUnlockLimitLevelBundle());
+        TableBytes.Load(new PassLevelPackConfig(), "PassLevelPack", "0,0,\"403\"", "1,5,\"401,402\"");
+        TableBytes.Load(new StoreConfig(), "Store", "402,7,0,1,Pack,,1.99,10001|100,1,60,,0,pack");
+        UserModel.Instance.SetCurLevel(4);
+
+        DataProcess.ProcessFinishLevelData(3);
+
+        Assert.Equal(5, UserModel.Instance.GetCurLevel());
+        Assert.Equal((3, 1), (BagModel.Instance.Value(Constant.ItemID.Star), BagModel.Instance.Value(Constant.ItemID.Level)));
+        Assert.Equal(GameClock.UtcTicks + TimeSpan.FromMinutes(60).Ticks, PurchaseModel.Instance.GetLimitProducts(402));
+        UserModel.Instance.SetCurLevel(15);
+        Assert.Equal(403, DataProcess.GetUnlockLimitLevelBundle());
+        UserModel.Instance.SetCurLevel(16);
+        Assert.Equal(-1, DataProcess.GetUnlockLimitLevelBundle());
+    }
 }
