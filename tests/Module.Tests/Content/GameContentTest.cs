@@ -1,5 +1,3 @@
-using ContentBuilder.Tables;
-using GameHotfix.Framework;
 using GameHotfix.Game;
 using GameInit.Framework;
 using Host.Tests.Support;
@@ -23,20 +21,8 @@ public sealed class GameContentTest : IDisposable
     [Fact]
     public async Task TheShippedTablesLoadAndHoldWhatTheGameReads()
     {
-        var (tables, errors) = RepositoryTables.Compile();
-        Assert.Empty(RepositoryTables.Messages(errors));
-        foreach (var (name, table) in tables) _loader.Files["Config/Config0/" + name + ".bytes"] = TableWriter.Write(table);
-        var manager = new ConfigManager();
-        var registered = new (string, BaseConfig)[]
-        {
-            ("Constant", new ConstantConfig()), ("Activity", new ActivityConfig()), ("Item", new ItemConfig()),
-            ("Level", new LevelConfig()), ("LevelBox", new LevelBoxConfig()), ("SoundVol", new SoundVolConfig()),
-            ("StarBox", new StarBoxConfig()), ("Store", new StoreConfig()), ("Type", new TypeConfig()),
-            ("WCReward", new WCRewardConfig()), ("WeeklyChallenge", new WeeklyChallengeConfig()),
-        };
-        foreach (var (name, config) in registered) manager.AddConfig(name, config);
-        await manager.LoadConfig(false);
-        ConstantHelper.Init();
+        RepositoryTables.ServeTo(_loader);
+        await HotfixEntry.Start();
 
         Assert.True(TypeConfig.GetDefDic().Count >= 24);
         Assert.True(LevelConfig.GetDefDic().Count >= 100);

@@ -1,4 +1,3 @@
-using ContentBuilder.Tables;
 using Engine.Core;
 using Engine.Storage;
 using GameHotfix.Game;
@@ -16,8 +15,7 @@ public sealed class HotfixEntryTest : IDisposable
     public HotfixEntryTest()
     {
         ResourceManager.SetLoader(_loader);
-        var (tables, _) = RepositoryTables.Compile();
-        foreach (var (name, table) in tables) _loader.Files["Config/Config0/" + name + ".bytes"] = TableWriter.Write(table);
+        RepositoryTables.ServeTo(_loader);
     }
 
     public void Dispose()

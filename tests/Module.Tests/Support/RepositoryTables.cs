@@ -29,5 +29,13 @@ public static class RepositoryTables
         return (tables, errors);
     }
 
+    /// <summary>Offers the compiled shipped tables as the level-0 table files of a loader.</summary>
+    public static void ServeTo(FakeLoader loader)
+    {
+        var (tables, errors) = Compile();
+        if (errors.HasErrors) throw new InvalidOperationException(string.Join("\n", Messages(errors)));
+        foreach (var (name, table) in tables) loader.Files["Config/Config0/" + name + ".bytes"] = TableWriter.Write(table);
+    }
+
     public static string[] Messages(ErrorList errors) => errors.Errors.Select(e => e.Message).ToArray();
 }
