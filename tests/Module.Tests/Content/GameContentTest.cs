@@ -56,6 +56,7 @@ public sealed class GameContentTest : IDisposable
     [InlineData("Store", "\n10000,1,", "\n10001,1,", "table Store lacks the no-ads product row 10000")]
     [InlineData("Store", "1.99,,-1,0,,0,com.larkmoor.stormvale.piggy", "1.99,10001|5,-1,0,,0,com.larkmoor.stormvale.piggy", "Items: the piggy-bank row (kind 11) holds no items; its coins are the saved ones")]
     [InlineData("Item", "\n20002,", "\n20003,", "table Item lacks the row of item 20002, which is shown, sold or reset daily")]
+    [InlineData("Item", "\n30006,", "\n30007,", "Rewards: item 30006 is shown as a reward but has no Item row")]
     [InlineData("Constant", "GameingInterstitialCD,150", "GameingInterstitialCD,120", "Value: GameingInterstitialCD is 120 already; a row belongs here only where a tunable differs from its default")]
     [InlineData("Constant", "GameingInterstitialCD,150", "gameingInterstitialCD,150", "Name: 'gameingInterstitialCD' is no number tunable of the game (names are case-sensitive)")]
     [InlineData("Level", "\n100,", "\n101,", "table Level must number its rows 1..100 without gaps; row 100 is missing or 101 is out of order")]

@@ -82,6 +82,21 @@ public static class ContentRequirements
             {
                 errors.Add(new(items.File), $"table Item lacks the row of item {id}, which is shown, sold or reset daily");
             }
+            foreach (var (table, field) in new[] { ("Store", 7), ("LevelBox", 2), ("StarBox", 2), ("WCReward", 2) })
+            {
+                if (!tables.TryGetValue(table, out var named))
+                {
+                    continue;
+                }
+                foreach (var row in named.Rows)
+                {
+                    var grammar = named.Schema.Fields[field].Grammar;
+                    foreach (var id in (CellText.ParseGrammar(grammar, (string)row.Values[field], out _) ?? []).Where(id => !ids.Contains(id)))
+                    {
+                        errors.Add(row.Cells[field].Position, $"{named.Schema.Fields[field].Name}: item {id} is shown as a reward but has no Item row");
+                    }
+                }
+            }
         }
         if (tables.TryGetValue("Store", out var store))
         {
