@@ -40,10 +40,11 @@ public class ConstantHelperTest
     [Fact]
     public void TimestampToDateIsTheInverseOfDateToTimestamp()
     {
+        using var bed = new DataBed(localOffset: TimeSpan.FromHours(-5));
         var utc = new DateTime(2026, 3, 14, 15, 9, 26, DateTimeKind.Utc);
         long stamp = ConstantHelper.DateToTimestamp(utc);
         Assert.Equal(1773500966, stamp);
-        Assert.Equal(utc, ConstantHelper.TimestampToDate(stamp).ToUniversalTime());
+        Assert.Equal(new DateTime(2026, 3, 14, 10, 9, 26), ConstantHelper.TimestampToDate(stamp), TimeSpan.Zero);
     }
 
     [Fact]

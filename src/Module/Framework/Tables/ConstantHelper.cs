@@ -141,8 +141,12 @@ public static class ConstantHelper
     /// <summary>Seconds from 1970 to <paramref name="utcTime"/>, rounded to the nearest second.</summary>
     public static long DateToTimestamp(DateTime utcTime) => (long)Math.Round((utcTime - Epoch).TotalSeconds);
 
-    /// <summary>The local date and time that lies <paramref name="timeStamp"/> seconds after 1970-01-01 00:00 UTC.</summary>
-    public static DateTime TimestampToDate(long timeStamp) => Epoch.ToLocalTime().AddSeconds(timeStamp);
+    /// <summary>
+    /// The local date and time that lies <paramref name="timeStamp"/> seconds after 1970-01-01 00:00 UTC,
+    /// local by the engine clock's offset from UTC.
+    /// </summary>
+    public static DateTime TimestampToDate(long timeStamp) =>
+        DateTime.SpecifyKind(Epoch + (Clock.Now - Clock.UtcNow), DateTimeKind.Local).AddSeconds(timeStamp);
 
     public static Vector3 GetV3(string ss)
     {
