@@ -50,7 +50,7 @@ public class SetUpConfig : Behaviour
         Application.TargetFrameRate = 60;
         Application.SleepTimeout = Application.NeverSleep;
         DontDestroyOnLoad(SceneObject);
-        UserGroup.Instance.Initialize();
+        UserGroup.Initialize();
         ModuleManager.Instance.Init();
         ModuleManager.Instance.InsertModule(new SetupHotfixModule(), 0);
         ModuleManager.Instance.InsertModule(new AssetBundleUpdateModule(), 0);

@@ -1,0 +1,239 @@
+using System.Text;
+using ContentBuilder.Publishing;
+using Engine.Core;
+using GameInit.Framework;
+using Host.Tests.Support;
+
+namespace Host.Tests.Boot.Update;
+
+[Collection(BuiltTreeCollection.Name)]
+public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
+{
+    private UpdateBed? _bed;
+
+    private UpdateBed Bed(string? server = null) => _bed ??= new UpdateBed(tree, server);
+
+    public void Dispose() => _bed?.Dispose();
+
+    private static string ChangedBundleFile(UpdateBed bed) =>
+        Path.GetFileName(Directory.GetFiles(Path.Combine(UpdateTrees.VersionFolder(bed.Trees.NewerServer), "GameRes"), UpdateTrees.ChangedBundle + "_*")
+            .OrderBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal).Last());
+
+    [Fact]
+    public void ANewerSignedTree_DownloadsOnlyTheChangedBundle_ShowsProgress_AndTheNextInitUsesIt()
+    {
+        var bed = Bed();
+        bed.BootUntilUpdateEnds();
+
+        var bundleRequests = bed.Server.Requests.Where(r => r.Contains("/GameRes/")).ToList();
+        var expected = "/Android/" + UpdateTrees.AppVersion + "/GameRes/" + ChangedBundleFile(bed);
+        Assert.Equal(new[] { expected }, bundleRequests);
+        Assert.Single(bed.Server.RequestsFor("/ABAssetsInfo.dis"));
+        Assert.Single(bed.Server.RequestsFor("/Ver.dis"));
+        Assert.True(bed.Log.Has("DownloadMgr.CheckRemote() => 更新完成"));
+
+        // The index files stored are the server's, byte for byte; nothing half-written is left behind.
+        Assert.Equal(File.ReadAllBytes(bed.ServerFile("Ver.dis")), File.ReadAllBytes(Path.Combine(bed.WritableAndroid, "Ver.dis")));
+        Assert.Equal(File.ReadAllBytes(bed.ServerFile("ABAssetsInfo.dis")), File.ReadAllBytes(Path.Combine(bed.WritableAndroid, "ABAssetsInfo.dis")));
+        Assert.DoesNotContain(bed.WritableFiles(), f => f.Contains(".tmp", StringComparison.Ordinal));
+
+        var view = LoadingManager.Instance;
+        Assert.True(view.IsShown);
+        Assert.True(view.ProgressUpdates > 0);
+        Assert.Equal(LoadingManager.CompletedText, view.ContentText);
+        Assert.True(bed.Log.Has("开始下载远程资源，本次更新"));
+
+        // The next start reads the writable tree: the new layout is found and the changed one comes from the download.
+        AssetBundleMgr.Instance.UnloadAllBundles();
+        bed.Bed.Await(AssetBundleMgr.Instance.Init());
+        Assert.DoesNotContain(bed.Log.Messages, m => m.Kind == LogKind.Error && m.Text.Contains("AssetBundleMgr.Init()"));
+        Assert.True(AssetBundleMgr.Instance.AssetExists(UpdateTrees.NewLayout));
+        var panel = AssetBundleMgr.Instance.LoadAssetSync<SceneObject>("UI/TestPanel.prefab");
+        Assert.NotNull(panel!.Transform.Find("Updated"));
+        Assert.StartsWith(AssetBundleConst.PersistentABPath, AssetBundleMgr.Instance.GetAssetBundlePath(UpdateTrees.ChangedBundle));
+        Assert.StartsWith(AssetBundleConst.StreamingABPath, AssetBundleMgr.Instance.GetAssetBundlePath("sound"));
+    }
+
+    [Fact]
+    public void TheSameVersion_FetchesNoTable_AndStoresNothing()
+    {
+        var bed = Bed(UpdateTrees.For(tree).SameServer);
+        bed.BootUntilUpdateEnds();
+        Assert.True(bed.Log.Has("DownloadMgr.CheckRemote() => 当前已是最新的资源,不需要更新!"));
+        Assert.Empty(bed.Server.RequestsFor("/ABAssetsInfo.dis"));
+        Assert.Empty(bed.WritableFiles());
+        Assert.False(LoadingManager.Instance.IsShown);
+        Assert.Equal(LoadingManager.CompletedText, LoadingManager.Instance.ContentText);
+    }
+
+    [Theory]
+    [InlineData("/GatewayConfig.json", Fault.Garbage, "AssetBundleUpdateModule => the hot update ended with an error")]
+    [InlineData("/GatewayConfig.json", Fault.NotFound, "DownloadMgr.GetRemoteDataAsync() => 请求文件出错")]
+    [InlineData("/Ver.dis", Fault.Garbage, "Ver.dis does not match its signature")]
+    [InlineData("/Ver.dis", Fault.Corrupt, "Ver.dis does not match its signature")]
+    [InlineData("/Ver.dis", Fault.Truncate, "DownloadMgr.CheckRemote() => 当前已是最新的资源")]
+    [InlineData("/Ver.dis", Fault.Stall, "Request timeout")]
+    [InlineData("/Ver.dis.sig", Fault.NotFound, "Ver.dis has no signature")]
+    [InlineData("/Ver.dis.sig", Fault.Garbage, "Ver.dis does not match its signature")]
+    [InlineData("/ABAssetsInfo.dis", Fault.Garbage, "ABAssetsInfo.dis does not match its signature")]
+    [InlineData("/ABAssetsInfo.dis", Fault.NotFound, "could not be fetched; the pass fails")]
+    [InlineData("/ABAssetsInfo.dis", Fault.Stall, "could not be fetched; the pass fails")]
+    [InlineData("/ABAssetsInfo.dis.sig", Fault.Corrupt, "ABAssetsInfo.dis does not match its signature")]
+    public void AHostileServer_LeavesTheBundlesAsTheyWere_AndStartUpGoesOn(string path, Fault fault, string logged)
+    {
+        var bed = Bed();
+        bed.Settings = new HostSettings { UpdatePublicKey = bed.Trees.PublicKey, IndexTimeOut = 1, BundleTimeOut = 1, BundleTimeOutStep = 0 };
+        bed.Server.FailAlways(path, fault);
+        bed.BootUntilUpdateEnds();
+        Assert.True(bed.Log.Has(logged), logged);
+        Assert.Empty(bed.WritableFiles());
+        Assert.DoesNotContain(bed.Server.Requests, r => r.Contains("/GameRes/"));
+        Assert.True(bed.StartUpReachedTheModule());
+    }
+
+    [Fact]
+    public void WithTheServerDown_StartUpGoesOnWithThePackagedBundles()
+    {
+        var bed = Bed();
+        var url = bed.Server.BaseUrl;
+        bed.Server.Dispose();
+        bed.BootUntilUpdateEnds(serverUrl: url);
+        Assert.True(bed.Log.Has("DownloadMgr.GetRemoteDataAsync() => 请求文件出错，url:" + url));
+        Assert.Empty(bed.WritableFiles());
+        Assert.True(bed.StartUpReachedTheModule());
+    }
+
+    [Fact]
+    public void WithoutAPublicKey_TheHotUpdateIsRefused()
+    {
+        var bed = Bed();
+        bed.Settings = new HostSettings();
+        bed.BootUntilUpdateEnds();
+        Assert.Contains(bed.Log.Messages, m => m.Kind == LogKind.Error && m.Text.Contains("the hot update is refused: no update public key is configured"));
+        Assert.Empty(bed.Server.RequestsFor("/Ver.dis"));
+        Assert.Empty(bed.WritableFiles());
+    }
+
+    [Fact]
+    public void AnotherKey_IsNotTrusted()
+    {
+        var bed = Bed();
+        var (_, otherPublic) = Signer.CreateKeyPair();
+        bed.Settings = new HostSettings { UpdatePublicKey = Signer.PublicKeySetting(otherPublic), IndexTimeOut = 2 };
+        bed.BootUntilUpdateEnds();
+        Assert.True(bed.Log.Has("Ver.dis does not match its signature"));
+        Assert.Empty(bed.WritableFiles());
+    }
+
+    [Fact]
+    public void OfflineOrNotAllowed_TheServerIsNotContacted()
+    {
+        var bed = Bed();
+        bed.BootUntilUpdateEnds(useRemote: false);
+        Assert.Empty(bed.Server.Requests);
+        Assert.True(LoadingManager.Instance.HasView);
+    }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("sub/dir")]
+    [InlineData("back\\slash")]
+    [InlineData("spaced name")]
+    public void ASignedTableNamingAnUnsafeBundle_IsRefusedWhole(string name)
+    {
+        var trees = UpdateTrees.For(tree);
+        var server = trees.CopyOf(trees.NewerServer);
+        var table = File.ReadAllText(Path.Combine(UpdateTrees.VersionFolder(server), "ABAssetsInfo.dis"));
+        trees.WriteSigned(server, "ABAssetsInfo.dis", Encoding.UTF8.GetBytes(table + name + "|0123456789abcdef0123456789abcdef|10|999|\n"));
+        var bed = Bed(server);
+        bed.BootUntilUpdateEnds();
+        Assert.True(bed.Log.Has("which is not a safe file name; the whole table is refused"));
+        Assert.DoesNotContain(bed.Server.Requests, r => r.Contains("/GameRes/"));
+        Assert.Empty(bed.WritableFiles());
+    }
+
+    [Fact]
+    public void ASignedTableThatIsNotATable_EndsTheUpdateWithoutChanges()
+    {
+        var trees = UpdateTrees.For(tree);
+        var server = trees.CopyOf(trees.NewerServer);
+        trees.WriteSigned(server, "ABAssetsInfo.dis", "ui|abc|not-a-size|3|UI/x\n"u8.ToArray());
+        var bed = Bed(server);
+        bed.BootUntilUpdateEnds();
+        Assert.True(bed.Log.Has("ABAssetsInfo.dis is not valid, the update ends"));
+        Assert.Single(bed.Server.RequestsFor("/ABAssetsInfo.dis"));
+        Assert.Empty(bed.WritableFiles());
+    }
+
+    [Theory]
+    [InlineData(Fault.Corrupt)]
+    [InlineData(Fault.Truncate)]
+    [InlineData(Fault.NotFound)]
+    [InlineData(Fault.Garbage)]
+    public void ABundleThatFailsEveryAttempt_EndsTheUpdateAfterThreePasses_WithoutANewVersion(Fault fault)
+    {
+        var bed = Bed();
+        bed.Server.FailAlways("/GameRes/" + ChangedBundleFile(bed), fault);
+        bed.BootUntilUpdateEnds();
+        Assert.Equal(9, bed.Server.RequestsFor("/GameRes/" + ChangedBundleFile(bed)).Count);
+        Assert.Equal(3, bed.Log.Texts.Count(t => t.StartsWith("DownloadMgr.StartDownloadAssets() => 下载文件出错,文件url:", StringComparison.Ordinal)));
+        Assert.Equal(3, bed.Server.RequestsFor("/ABAssetsInfo.dis").Count);
+        Assert.Empty(bed.WritableFiles());
+        Assert.False(bed.Log.Has("更新完成"));
+        Assert.True(bed.StartUpReachedTheModule());
+    }
+
+    [Theory]
+    [InlineData(Fault.NotFound, Fault.Corrupt)]
+    [InlineData(Fault.Stall, Fault.Truncate)]
+    public void AFailedAttempt_IsRetriedWithTheVersionedAddress_TheCacheQueryOnlyOnTheSecond(Fault first, Fault second)
+    {
+        var bed = Bed();
+        bed.Settings = new HostSettings { UpdatePublicKey = bed.Trees.PublicKey, IndexTimeOut = 2, BundleTimeOut = 1, BundleTimeOutStep = 0 };
+        var file = "/GameRes/" + ChangedBundleFile(bed);
+        bed.Server.FailNext(file, first, second);
+        bed.BootUntilUpdateEnds();
+        var attempts = bed.Server.RequestsFor(file);
+        Assert.Equal(3, attempts.Count);
+        Assert.DoesNotContain("?", attempts[0]);
+        Assert.Contains("?t=", attempts[1]);
+        Assert.DoesNotContain("?", attempts[2]);
+        Assert.True(bed.Log.Has("更新完成"));
+        Assert.True(File.Exists(Path.Combine(bed.WritableAndroid, "GameRes", UpdateTrees.ChangedBundle)));
+    }
+
+    [Fact]
+    public void TheIndexFilesStored_AreTheBytesVerifiedAtTheStart_NotASecondDownload()
+    {
+        var bed = Bed();
+        // Should anything fetch the index files a second time, it would get garbage.
+        bed.Server.FailNext("/ABAssetsInfo.dis", Fault.Serve, Fault.Garbage, Fault.Garbage);
+        bed.Server.FailNext("/Ver.dis", Fault.Serve, Fault.Garbage, Fault.Garbage);
+        bed.BootUntilUpdateEnds();
+        Assert.True(bed.Log.Has("更新完成"));
+        Assert.Equal(File.ReadAllBytes(bed.ServerFile("Ver.dis")), File.ReadAllBytes(Path.Combine(bed.WritableAndroid, "Ver.dis")));
+        Assert.Equal(File.ReadAllBytes(bed.ServerFile("ABAssetsInfo.dis")), File.ReadAllBytes(Path.Combine(bed.WritableAndroid, "ABAssetsInfo.dis")));
+    }
+
+    [Fact]
+    public void TheConfigReloadsUpdate_ShowsNoProgress_AndASecondRunHasNothingToDo()
+    {
+        var bed = Bed();
+        bed.RunUpdate(isShowProgress: false);
+        Assert.True(bed.Log.Has("更新完成"));
+        Assert.False(LoadingManager.Instance.IsShown);
+        var before = bed.Server.Requests.Count;
+        bed.RunUpdate();
+        Assert.True(bed.Log.Has("当前已是最新的资源"));
+        Assert.DoesNotContain(bed.Server.Requests.Skip(before), r => r.Contains("/GameRes/") || r.Contains("ABAssetsInfo"));
+    }
+
+    [Theory]
+    [InlineData(1000L, "1000B")]
+    [InlineData(2048L, "2KB")]
+    [InlineData(3145728L, "3MB")]
+    [InlineData(5976883L, "5MB")]
+    public void FormatFileSize_ShowsWholeUnits(long size, string text) => Assert.Equal(text, DownloadMgr.FormatFileSize(size));
+}
