@@ -185,6 +185,47 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         Assert.True(bed.StartUpReachedTheModule());
     }
 
+    [Fact]
+    public void TwelveNewBundles_TheWritableTableIsWrittenAfterTheEleventh_AndCompletedFilesAreNotFetchedAgain()
+    {
+        var trees = UpdateTrees.For(tree);
+        var server = trees.CopyOf(trees.NewerServer);
+        var folder = UpdateTrees.VersionFolder(server);
+        var lines = new StringBuilder();
+        for (int i = 1; i <= 12; i++)
+        {
+            var bytes = Encoding.UTF8.GetBytes("extra bundle " + i);
+            var name = "extra" + i.ToString("00");
+            File.WriteAllBytes(Path.Combine(folder, "GameRes", name + "_1"), bytes);
+            lines.Append(name).Append('|').Append(MD5Util.OfBytes(bytes)).Append('|').Append(bytes.Length).Append("|1|Extra/").Append(name).Append('\n');
+        }
+        lines.Append(File.ReadAllText(Path.Combine(folder, "ABAssetsInfo.dis")));
+        trees.WriteSigned(server, "ABAssetsInfo.dis", Encoding.UTF8.GetBytes(lines.ToString()));
+        var bed = Bed(server);
+        bed.Server.FailAlways("/GameRes/" + ChangedBundleFile(bed), Fault.Corrupt);
+        bed.BootUntilUpdateEnds();
+
+        var written = File.ReadAllLines(Path.Combine(bed.WritableAndroid, "ABAssetsInfo.dis"));
+        Assert.Equal(Enumerable.Range(1, 11).Select(i => "extra" + i.ToString("00")), written.Select(l => l.Split('|')[0]));
+        Assert.All(Enumerable.Range(1, 12), i => Assert.Single(bed.Server.RequestsFor("/GameRes/extra" + i.ToString("00") + "_1")));
+        Assert.False(File.Exists(Path.Combine(bed.WritableAndroid, "Ver.dis")));
+        Assert.True(File.Exists(Path.Combine(bed.WritableAndroid, "GameRes", "extra12")));
+    }
+
+    [Fact]
+    public void ABundleRejectedForItsDigest_LeavesTheCopyThatWasThere()
+    {
+        var bed = Bed();
+        var earlier = Path.Combine(bed.WritableAndroid, "GameRes", UpdateTrees.ChangedBundle);
+        Directory.CreateDirectory(Path.GetDirectoryName(earlier)!);
+        File.WriteAllText(earlier, "an earlier download");
+        bed.Server.FailAlways("/GameRes/" + ChangedBundleFile(bed), Fault.Corrupt);
+        bed.BootUntilUpdateEnds();
+        Assert.Equal("an earlier download", File.ReadAllText(earlier));
+        Assert.Equal(new[] { earlier }, bed.WritableFiles());
+        Assert.True(bed.Log.Has("error:MD5 mismatch: received "));
+    }
+
     [Theory]
     [InlineData(Fault.NotFound, Fault.Corrupt)]
     [InlineData(Fault.Stall, Fault.Truncate)]
