@@ -91,6 +91,31 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         Assert.True(bed.StartUpReachedTheModule());
     }
 
+    [Theory]
+    [InlineData("/Ver.dis", Fault.Garbage)]
+    [InlineData("/ABAssetsInfo.dis", Fault.Truncate)]
+    [InlineData("/GatewayConfig.json", Fault.Stall)]
+    public void AfterAnUpdate_AHostileServer_LeavesTheDownloadedTreeInUse(string path, Fault fault)
+    {
+        var trees = UpdateTrees.For(tree);
+        var bed = Bed();
+        bed.RunUpdate();
+        var before = bed.WritableFiles().ToDictionary(f => f, File.ReadAllBytes);
+
+        // The server now offers a newer signed version, and misbehaves.
+        var server = trees.CopyOf(trees.NewerServer);
+        trees.WriteSigned(server, "Ver.dis", "999"u8.ToArray());
+        bed.Server.Root = server;
+        bed.Server.FailAlways(path, fault);
+        bed.Settings = new HostSettings { UpdatePublicKey = trees.PublicKey, IndexTimeOut = 1, BundleTimeOut = 1, BundleTimeOutStep = 0 };
+        bed.BootUntilUpdateEnds();
+
+        Assert.Equal(before.Keys.Order(), bed.WritableFiles().Order());
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+        Assert.True(AssetBundleMgr.Instance.AssetExists(UpdateTrees.NewLayout));
+        Assert.True(bed.StartUpReachedTheModule());
+    }
+
     [Fact]
     public void WithTheServerDown_StartUpGoesOnWithThePackagedBundles()
     {
