@@ -8,10 +8,7 @@ namespace GameInit.Framework;
 /// runs the hot update when the player's group calls for it. Whatever the server does, it exits.</summary>
 public class AssetBundleUpdateModule : ModuleBase
 {
-    /// <summary>The module's work, for tests that wait for it.</summary>
-    internal Task Work { get; private set; } = Task.CompletedTask;
-
-    protected override void OnEnter() => Work = Run();
+    protected override void OnEnter() => _ = Run();
 
     protected override void OnExit()
     {

@@ -66,6 +66,24 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         Assert.Equal(LoadingManager.CompletedText, LoadingManager.Instance.ContentText);
     }
 
+    [Fact]
+    public void ANewerVersionWhoseBundlesAllMatch_StoresOnlyTheIndexFiles_AndTheTablesAreReadAgain()
+    {
+        var trees = UpdateTrees.For(tree);
+        var server = trees.CopyOf(trees.SameServer);
+        trees.WriteSigned(server, "Ver.dis", "999"u8.ToArray());
+        var bed = Bed(server);
+        bed.BootUntilUpdateEnds();
+        Assert.DoesNotContain(bed.Server.Requests, r => r.Contains("/GameRes/"));
+        Assert.True(bed.Log.Has("更新完成"));
+        Assert.Equal("999", File.ReadAllText(Path.Combine(bed.WritableAndroid, "Ver.dis")));
+        Assert.Equal(999, AssetBundleMgr.LastestAssetVersion);
+        // The unchanged manifest bundle is taken from the packaged tree, so the stored table is the one in use.
+        Assert.True(File.Exists(AssetBundleConst.PersistentManifestFile));
+        Assert.DoesNotContain(bed.Log.Messages, m => m.Kind == LogKind.Error && m.Text.Contains("AssetBundleMgr.Init()"));
+        Assert.True(bed.StartUpReachedTheModule());
+    }
+
     [Theory]
     [InlineData("/GatewayConfig.json", Fault.Garbage, "AssetBundleUpdateModule => the hot update ended with an error")]
     [InlineData("/GatewayConfig.json", Fault.NotFound, "DownloadMgr.GetRemoteDataAsync() => 请求文件出错")]
