@@ -10,9 +10,12 @@ internal static class BuiltinAtlas
 {
     private const int Cell = 64;
 
+    // Cells sit two pixels apart so that smooth sampling at a sprite's edge never picks up its neighbour.
+    private const int Stride = Cell + 2;
+
     public static SpriteAtlas Create()
     {
-        var tex = new Texture2D(Cell * 5, Cell * 2, SpriteAtlases.BuiltinName);
+        var tex = new Texture2D(Stride * 5, Stride * 2, SpriteAtlases.BuiltinName);
         var atlas = new SpriteAtlas(SpriteAtlases.BuiltinName, tex);
         var slice = new Vector4(20, 20, 20, 20);
         Add(atlas, "White", 0, 0, (_, _) => true);
@@ -31,7 +34,7 @@ internal static class BuiltinAtlas
     private static void Add(SpriteAtlas atlas, string name, int col, int row, Func<float, float, bool> inside, Vector4 border = default)
     {
         var tex = atlas.Texture;
-        int ox = col * Cell, oy = row * Cell;
+        int ox = col * Stride + 1, oy = row * Stride + 1;
         const int Samples = 4;
         for (int py = 0; py < Cell; py++)
             for (int px = 0; px < Cell; px++)
@@ -74,14 +77,22 @@ internal static class BuiltinAtlas
 
     private static bool Star(float x, float y)
     {
-        // A point is inside when it lies inside the pentagon or inside one of the five spikes.
-        float angle = MathF.Atan2(y, x) - MathF.PI / 2;
-        float r = Len(x, y);
-        float sector = MathF.Tau / 5;
-        float a = ((angle % sector) + sector) % sector - sector / 2;
-        const float Outer = 31, Inner = 13;
-        // Distance along the edge from a tip (a = 0) to a valley (a = +-sector/2), linear in angle.
-        float limit = Inner + (Outer - Inner) * (1 - MathF.Abs(a) / (sector / 2));
-        return r <= limit;
+        // A five-pointed star: the union of the inner pentagon and five triangles, tested by the winding of
+        // the ten-point outline.
+        const float Outer = 31, Inner = 12.5f;
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI / 2 + i * MathF.PI / 5;
+            float r = i % 2 == 0 ? Outer : Inner;
+            pts[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r - 2);
+        }
+        bool inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            if ((pts[i].Y > y) != (pts[j].Y > y) && x < (pts[j].X - pts[i].X) * (y - pts[i].Y) / (pts[j].Y - pts[i].Y) + pts[i].X)
+                inside = !inside;
+        }
+        return inside;
     }
 }

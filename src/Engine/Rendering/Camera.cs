@@ -57,6 +57,7 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnEnabled()
     {
+        RendererRegistry.For(GameEngine.Require());
         s_enabled.Add(this);
         s_enabled.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.CreationOrder.CompareTo(b.CreationOrder));
     }

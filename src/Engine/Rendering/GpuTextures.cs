@@ -34,6 +34,8 @@ internal static class GpuTextures
             }
         }
         Raylib.SetTextureFilter(e.Texture, texture.Filter == TextureFilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        // Sprites sample up to their edges: repeating would blend in the texture's opposite side.
+        Raylib.SetTextureWrap(e.Texture, TextureWrap.Clamp);
         e.Version = texture.Version;
         return e.Texture;
     }

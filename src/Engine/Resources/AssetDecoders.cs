@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Engine.Core;
@@ -53,26 +52,11 @@ public static class AssetDecoders
         }
     }
 
-    /// <summary>A sprite atlas document: <c>{"name", "texture", "sprites": [{"name", "x", "y", "width", "height",
-    /// "border": [l, b, r, t]}]}</c>, rectangles in texture pixels from the top left; the texture is another asset
-    /// of the same bundle.</summary>
+    /// <summary>An atlas document with its texture, which is another asset of the same bundle.</summary>
     private static SpriteAtlas ReadAtlas(AssetSource s)
     {
-        using var doc = JsonDocument.Parse(s.Bytes);
-        var root = doc.RootElement;
-        var name = root.GetProperty("name").GetString() ?? AssetPaths.GetAssetName(s.Path);
-        var texturePath = root.GetProperty("texture").GetString() ?? throw new FormatException("the atlas names no texture");
-        var png = s.ReadOther(texturePath) ?? throw new FormatException($"the atlas texture {texturePath} is not in the bundle");
-        var atlas = new SpriteAtlas(name, Texture2D.FromImageBytes(png, name + "Texture"));
-        foreach (var sprite in root.GetProperty("sprites").EnumerateArray())
-        {
-            var border = Vector4.Zero;
-            if (sprite.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
-                border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
-            atlas.Add(sprite.GetProperty("name").GetString()!,
-                new Rect(sprite.GetProperty("x").GetSingle(), sprite.GetProperty("y").GetSingle(),
-                         sprite.GetProperty("width").GetSingle(), sprite.GetProperty("height").GetSingle()), border);
-        }
-        return atlas;
+        var texturePath = SpriteAtlasReader.ReadTexturePath(s.Bytes, s.Path);
+        var png = s.ReadOther(texturePath) ?? throw new FormatException($"{s.Path}: the atlas texture {texturePath} is not in the bundle");
+        return SpriteAtlasReader.Read(s.Bytes, s.Path, Texture2D.FromImageBytes(png, AssetPaths.GetAssetName(texturePath)));
     }
 }

@@ -141,7 +141,7 @@ public sealed class Canvas : Behaviour
     {
         s_enabled.Add(this);
         UiSystems.EnsureInstalled(GameEngine.Require());
-        UpdateRoot(GameEngine.Require());
+        if (IsRootCanvas) UpdateRoot(GameEngine.Require());
     }
 
     protected internal override void OnDisabled() => s_enabled.Remove(this);

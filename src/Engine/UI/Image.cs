@@ -95,14 +95,8 @@ public class Image : Graphic
         SetVerticesDirty();
     }
 
-    public override UIMaterial GetModifiedMaterial(UIMaterial baseMaterial)
-    {
-        if (!InvertMask) return base.GetModifiedMaterial(baseMaterial);
-        int depth = Maskable ? StencilDepth : 0;
-        if (depth == 0 || GetComponent<Mask>() is { IsActiveAndEnabled: true }) return baseMaterial;
-        int bits = (1 << depth) - 1;
-        return new UIMaterial(baseMaterial) { StencilComparison = StencilComparison.NotEqual, StencilReference = bits, StencilReadMask = bits, StencilWriteMask = 0 };
-    }
+    public override UIMaterial GetModifiedMaterial(UIMaterial baseMaterial) =>
+        WithStencilTest(baseMaterial, InvertMask ? StencilComparison.NotEqual : StencilComparison.Equal);
 
     protected override void OnPopulateMesh(VertexHelper mesh)
     {

@@ -87,7 +87,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (input.IsKeyPressed(KeyCode.Return) || input.IsKeyPressed(KeyCode.Escape)) DeactivateInputField();
     }
 
-    protected internal override void OnStarted() => Show();
+    protected internal override void OnEnabled() => Show();
 
     protected internal override void OnDisabled()
     {

@@ -16,7 +16,7 @@ public class Text : Graphic
     private VerticalWrapMode _vertical = VerticalWrapMode.Truncate;
     private float _lineSpacing = 1f;
     private bool _richText = true;
-    private readonly List<TextLayout.PlacedGlyph> _glyphs = new();
+    private readonly List<TextGlyph> _glyphs = new();
 
     /// <summary>The text shown.</summary>
     [Stored]
@@ -84,10 +84,20 @@ public class Text : Graphic
         set { _richText = value; SetVerticesDirty(); }
     }
 
-    public override Texture2D? MainTexture => Font.GetFace(TextLayout.RasterSize(_fontSize, PixelScale)).Atlas;
+    /// <summary>Number of lines shown by the last built mesh.</summary>
+    public int LineCount { get; private set; }
 
-    /// <summary>The laid-out glyphs of the last mesh, for the renderer (Raylib's built-in font draws these itself).</summary>
-    internal IReadOnlyList<TextLayout.PlacedGlyph> Glyphs => _glyphs;
+    /// <summary>The laid-out glyphs of the last built mesh (Raylib's built-in font draws these itself).</summary>
+    public IReadOnlyList<TextGlyph> Glyphs => _glyphs;
+
+    public override Texture2D? MainTexture => _meshFace?.Atlas ?? Font.GetFace(TextLayout.RasterSize(_fontSize, PixelScale)).Atlas;
+
+    // The glyph set the mesh's texture coordinates belong to: a font that gains glyphs makes new sets, and the
+    // mesh keeps drawing from its own until it is built again.
+    private FontFace? _meshFace;
+
+    protected override bool IsMeshStale(float canvasScale) =>
+        _meshFace is not null && !ReferenceEquals(_meshFace, Font.GetFace(TextLayout.RasterSize(_fontSize, canvasScale)));
 
     /// <summary>The width the text needs without wrapping, in canvas units.</summary>
     public float PreferredWidth => Measure(new Rect(0, 0, 0, 0), HorizontalWrapMode.Overflow).Width;
@@ -109,7 +119,22 @@ public class Text : Graphic
         rt.SizeDelta = new Vector2(PreferredWidth, Measure(default, HorizontalWrapMode.Overflow).Height);
     }
 
+    private int _measuredVersion = -1;
+    private float _measuredWidth = -1, _measuredScale = -1;
+    private HorizontalWrapMode _measuredWrap;
+    private (float Width, float Height, int Lines) _measured;
+
     private (float Width, float Height, int Lines) Measure(Rect rect, HorizontalWrapMode wrap)
+    {
+        // Layout groups ask every frame; the answer changes only with the text's fields, width or scale.
+        if (_measuredVersion == MeshVersion && _measuredWidth == rect.Width && _measuredWrap == wrap && _measuredScale == CanvasScaleOrOne())
+            return _measured;
+        _measured = MeasureNow(rect, wrap);
+        (_measuredVersion, _measuredWidth, _measuredWrap, _measuredScale) = (MeshVersion, rect.Width, wrap, CanvasScaleOrOne());
+        return _measured;
+    }
+
+    private (float Width, float Height, int Lines) MeasureNow(Rect rect, HorizontalWrapMode wrap)
     {
         var s = new TextLayout.Settings(Font, _fontSize, Color, _alignment, wrap, VerticalWrapMode.Overflow, _lineSpacing, _richText, CanvasScaleOrOne());
         return TextLayout.Layout(_text, rect, s, null);
@@ -120,7 +145,8 @@ public class Text : Graphic
     protected override void OnPopulateMesh(VertexHelper mesh)
     {
         var s = new TextLayout.Settings(Font, _fontSize, Color, _alignment, _horizontal, _vertical, _lineSpacing, _richText, PixelScale);
-        TextLayout.Layout(_text, RectTransform.Rect, s, _glyphs);
+        LineCount = TextLayout.Layout(_text, RectTransform.Rect, s, _glyphs).Lines;
+        _meshFace = Font.GetFace(TextLayout.RasterSize(_fontSize, PixelScale));
         foreach (var g in _glyphs) mesh.AddQuad(g.Min, g.Max, g.Color, g.UvMin, g.UvMax);
     }
 }

@@ -15,15 +15,14 @@ internal static class TextLayout
     public readonly record struct Settings(Font Font, float FontSize, Color Color, TextAnchor Alignment, HorizontalWrapMode HorizontalOverflow,
         VerticalWrapMode VerticalOverflow, float LineSpacing, bool RichText, float PixelScale);
 
-    public readonly record struct PlacedGlyph(int Codepoint, Vector2 Min, Vector2 Max, Vector2 UvMin, Vector2 UvMax, Color Color);
-
     private readonly record struct Run(int Codepoint, Color Color);
 
     /// <summary>The pixel size glyphs are rasterised at for a font size at a canvas scale.</summary>
-    public static int RasterSize(float fontSize, float pixelScale) => Math.Max(4, (int)MathF.Round(fontSize * EmToPixelHeight * pixelScale));
+    public static int RasterSize(float fontSize, float pixelScale) => Math.Clamp((int)MathF.Round(fontSize * EmToPixelHeight * pixelScale), 4, 256);
 
-    /// <summary>Places the glyphs of <paramref name="text"/> in <paramref name="rect"/>; also returns the lines' widest width and total height.</summary>
-    public static (float Width, float Height, int Lines) Layout(string text, Rect rect, in Settings s, List<PlacedGlyph>? into)
+    /// <summary>Places the glyphs of <paramref name="text"/> in <paramref name="rect"/>; returns the widest line's
+    /// width, the height of all lines and the number of lines shown.</summary>
+    public static (float Width, float Height, int Lines) Layout(string text, Rect rect, in Settings s, List<TextGlyph>? into)
     {
         into?.Clear();
         if (string.IsNullOrEmpty(text) || s.FontSize <= 0) return (0, 0, 0);
@@ -82,7 +81,7 @@ internal static class TextLayout
         float shownHeight = shown * lineHeight;
         float widest = 0;
         foreach (var l in lines) widest = MathF.Max(widest, TrimmedWidth(runs, l.Start, l.End, l.Width, face, k));
-        if (into is null) return (widest, blockHeight, lines.Count);
+        if (into is null) return (widest, blockHeight, shown);
 
         int col = (int)s.Alignment % 3, row = (int)s.Alignment / 3;
         float top = row switch
@@ -120,18 +119,18 @@ internal static class TextLayout
                         uvMin = new Vector2(g.Source.X / atlas.Width, g.Source.YMax / atlas.Height);
                         uvMax = new Vector2(g.Source.XMax / atlas.Width, g.Source.Y / atlas.Height);
                     }
-                    into.Add(new PlacedGlyph(runs[i].Codepoint, min, max, uvMin, uvMax, runs[i].Color));
+                    into.Add(new TextGlyph(runs[i].Codepoint, min, max, uvMin, uvMax, runs[i].Color));
                 }
                 else if (atlas is null && runs[i].Codepoint > ' ')
                 {
                     // Raylib's built-in font: the renderer draws the codepoint itself into this box.
                     var min = new Vector2(x, lineTop - s.FontSize);
-                    into.Add(new PlacedGlyph(runs[i].Codepoint, min, new Vector2(x + g.Advance * k, lineTop), default, default, runs[i].Color));
+                    into.Add(new TextGlyph(runs[i].Codepoint, min, new Vector2(x + g.Advance * k, lineTop), default, default, runs[i].Color));
                 }
                 x += g.Advance * k;
             }
         }
-        return (widest, blockHeight, lines.Count);
+        return (widest, blockHeight, shown);
     }
 
     private static float TrimmedWidth(List<Run> runs, int start, int end, float width, FontFace face, float k)

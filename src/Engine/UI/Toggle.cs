@@ -42,5 +42,5 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !_isOn;
     }
 
-    protected internal override void OnStarted() => ShowState();
+    protected internal override void OnEnabled() => ShowState();
 }

@@ -5,9 +5,9 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>The UI of one frame as screen-space triangles grouped by texture, clipped by the masks: everything
-/// the canvas drawing pass hands to Raylib, computed without a window.</summary>
-internal sealed class UiDrawList
+/// <summary>The UI of one frame as screen-space triangles grouped by graphic and texture, clipped by the masks:
+/// everything the canvas drawing pass hands to Raylib, computed without a window (tools and tests read it too).</summary>
+public sealed class UiDrawList
 {
     /// <summary>A vertex in screen pixels (origin bottom left, y up).</summary>
     public struct Vertex
@@ -37,15 +37,21 @@ internal sealed class UiDrawList
     private readonly List<Vertex> _scratchIn = new();
     private readonly List<Vertex> _scratchOut = new();
 
-    public readonly List<Vertex> Vertices = new();
-    public readonly List<DrawCall> Calls = new();
+    /// <summary>Every vertex, three per triangle.</summary>
+    public List<Vertex> Vertices { get; } = new();
+
+    /// <summary>The draws in order, each a range of <see cref="Vertices"/>.</summary>
+    public List<DrawCall> Calls { get; } = new();
 
     /// <summary>Rebuilds the list from the current UI.</summary>
-    public void Build()
+    public void Build() => Build(null);
+
+    /// <summary>Rebuilds the list from the canvases that <paramref name="only"/> accepts (all when null).</summary>
+    public void Build(Func<Canvas, bool>? only)
     {
         Vertices.Clear();
         Calls.Clear();
-        _frame.Build();
+        _frame.Build(only);
         foreach (var item in _frame.Items)
         {
             if (!item.Visible || item.Alpha <= 0f) continue;

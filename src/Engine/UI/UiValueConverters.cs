@@ -1,18 +1,23 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Engine.Rendering;
+using Engine.Resources;
 using Engine.Scenes;
 
 namespace Engine.UI;
 
-/// <summary>How layout documents write UI assets: a sprite as <c>{"atlas": "Icon", "sprite": "icon_common_heart"}</c>
-/// or the text "Icon/icon_common_heart".</summary>
+/// <summary>How layout documents write UI assets (a sprite as <c>{"atlas": "Icon", "sprite": "icon_common_heart"}</c>
+/// or the text "Icon/icon_common_heart").</summary>
 internal static class UiValueConverters
 {
 #pragma warning disable CA2255 // The engine's own readers must be known before the first document is read.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => StoredValueReader.RegisterConverter(ReadSprite);
+    internal static void Register()
+    {
+        // Textures, fonts and atlases in bundles are decoded by the resource system (AssetDecoders).
+        StoredValueReader.RegisterConverter(ReadSprite);
+    }
 
     private static Sprite? ReadSprite(JsonElement e, IStoredValueContext context)
     {

@@ -50,6 +50,18 @@ public class AssetBundleTests
     }
 
     [Theory]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"direct\": [], \"all\": []}, {\"name\": \"a\", \"direct\": [], \"all\": []}]}", "repeated")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"direct\": []}]}", "malformed")]
+    [InlineData("[]", "malformed")]
+    [InlineData("{", "malformed")]
+    public void MalformedManifest_IsRefusedWithAReason(string json, string reason)
+    {
+        Assert.False(AssetBundleManifest.TryParse(System.Text.Encoding.UTF8.GetBytes(json), out var manifest, out var error));
+        Assert.Null(manifest);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
     [InlineData("UI/uiLoading.prefab", "ui/uiloading", "uiLoading")]
     [InlineData("Config/Config0/Item.bytes", "config/config0/item", "Item")]
     [InlineData("Atlas/a.prefab.prefab", "atlas/a", "a.prefab")]

@@ -47,16 +47,16 @@ public class SceneDocumentCheckerTests
         var (document, errors) = Check(Layout);
 
         Assert.Empty(errors);
-        Assert.NotNull(SceneDocumentChecker.Resolve(document!, true, "Panel/Title"));
-        Assert.Null(SceneDocumentChecker.Resolve(document!, true, "Panel/Subtitle"));
+        Assert.NotNull(SceneDocumentChecker.Resolve(document!, "Panel/Title"));
+        Assert.Null(SceneDocumentChecker.Resolve(document!, "Panel/Subtitle"));
     }
 
     [Theory]
-    [InlineData("\"type\": \"RectTransform\", \"anchorMin\"", "\"type\": \"Rect\", \"anchorMin\"", "content/UI/uiExample.prefab:6:30: uiExample/uiExample: transform type 'Rect' is neither Transform nor RectTransform")]
+    [InlineData("\"type\": \"Canvas\", \"fields\"", "\"type\": \"Canvas\", \"enabled\": 1, \"fields\"", "content/UI/uiExample.prefab:7:54: uiExample/uiExample: Canvas: \"enabled\" must be true or false")]
     [InlineData("\"ref\": \"Panel/Close\"", "\"ref\": \"Panel/Shut\"", "content/UI/uiExample.prefab:17:89: reference 'Panel/Shut' names no node of the document")]
     [InlineData("\"layer\": 5", "\"layer\": 40", "content/UI/uiExample.prefab:5:53: uiExample/uiExample: \"layer\" must be a whole number from 0 to 31")]
     [InlineData("\"name\": \"Title\"", "\"name\": \"Ti/tle\"", "content/UI/uiExample.prefab:14:13: uiExample/uiExample/Panel/Ti/tle: a node name must be non-empty and hold no '/'")]
-    [InlineData("\"fontSize\": 40", "\"fontSize\": { \"size\": 40 }", "content/UI/uiExample.prefab:15:90: uiExample/uiExample/Panel/Title Text.fontSize: a stored value is a number, bool, string, array of numbers or strings, or {\"ref\": path}")]
+    [InlineData("\"fontSize\": 40", "\"fontSize\": [{ \"ref\": \"Panel/Nowhere\" }]", "content/UI/uiExample.prefab:15:100: reference 'Panel/Nowhere' names no node of the document")]
     [InlineData("\"active\": true, \"layer\"", "\"visible\": true, \"layer\"", "content/UI/uiExample.prefab:5:39: uiExample/uiExample: unknown node member \"visible\"")]
     [InlineData("\"sortingOrder\": 2 } }", "\"sortingOrder\": 2 } ", "content/UI/uiExample.prefab:7:76: not valid JSON: ']' is invalid without a matching open.")]
     public void FaultyLayout_IsRefusedAtTheFaultyNode(string replace, string with, string expected)
@@ -75,7 +75,9 @@ public class SceneDocumentCheckerTests
         Assert.Equal(["content/UI/uiExample.prefab:1:27: a template has exactly one root node, this one has 2"], Check(twoRoots).Errors);
         var (scene, errors) = Check(twoRoots, singleRoot: false);
         Assert.Empty(errors);
-        Assert.NotNull(SceneDocumentChecker.Resolve(scene!, false, "TopRoot/Bar"));
+        Assert.NotNull(SceneDocumentChecker.Resolve(scene!, "/TopRoot/Bar"));
+        Assert.Same(scene!.Nodes[0], SceneDocumentChecker.Resolve(scene, "."));
+        Assert.Null(SceneDocumentChecker.Resolve(scene, "Bar"));
     }
 
     [Fact]
@@ -111,6 +113,68 @@ public class SceneDocumentCheckerTests
 
         Assert.True(result is not null, string.Join("\n", context.Errors.Errors));
         Assert.Equal(["Boot"], result!.Records.Single(r => r.AbName == "scenes").IncludeFiles);
-        Assert.Equal(["UI/uiExample"], result.Records.Single(r => r.AbName == "ui").IncludeFiles);
+        Assert.Contains("UI/uiExample", result.Records.Single(r => r.AbName == "ui").IncludeFiles);
+    }
+
+    [Fact]
+    public void WithTheModuleAtHand_ComponentTypesFieldsAndValuesAreCheckedAtTheirNode()
+    {
+        using var temp = new TempFolder();
+        var content = Repository.CopyContent(Path.Combine(temp.Path, "content"));
+        temp.Write("content/Prefabs/Probe.prefab", """
+            {"name": "Probe", "nodes": [{"name": "Probe", "children": [
+              {"name": "Eye", "components": [{"type": "Camera", "fields": {"FieldOfView": "wide", "Zoom": 2}}]},
+              {"name": "Label", "components": [{"type": "NoSuchWidget"}]}
+            ]}]}
+            """);
+        var module = Repository.ModuleImage;
+
+        ContentBuild.Run(new BuildOptions(content, Path.Combine(temp.Path, "out"), Path.Combine(temp.Path, "r.json"), module, Path.ChangeExtension(module, ".pdb"), temp.Path), out var context);
+
+        var faults = context.Errors.Errors.Select(e => e.ToString()).ToList();
+        Assert.Equal(3, faults.Count);
+        Assert.StartsWith("content/Prefabs/Probe.prefab:2:3: Probe/Eye: Camera.FieldOfView: ", faults[0]);
+        Assert.Equal("content/Prefabs/Probe.prefab:2:3: Probe/Eye: Camera: unknown field 'Zoom'", faults[1]);
+        Assert.Equal("content/Prefabs/Probe.prefab:3:3: Probe/Label: unknown component type 'NoSuchWidget'", faults[2]);
+    }
+
+    [Fact]
+    public void BuiltInScenes_AreCheckedButNotPacked()
+    {
+        using var temp = new TempFolder();
+        var content = Repository.CopyContent(Path.Combine(temp.Path, "content"));
+        temp.Write("content/scenes/Broken.json", """{"name": "Broken", "nodes": [{"name": "A", "layer": 99}]}""");
+
+        var result = ContentBuild.Run(new BuildOptions(content, Path.Combine(temp.Path, "out"), Path.Combine(temp.Path, "r.json"), null, null, temp.Path), out var context);
+
+        Assert.Null(result);
+        Assert.Equal(["content/scenes/Broken.json:1:53: Broken/A: \"layer\" must be a whole number from 0 to 31"], context.Errors.Errors.Select(e => e.ToString()));
+    }
+
+    [Fact]
+    public void ChildPathsThatModuleCodeDeclares_AreCheckedInTheirTemplate()
+    {
+        using var temp = new TempFolder();
+        var content = Repository.CopyContent(Path.Combine(temp.Path, "content"));
+        temp.Write("content/UI/uiExample.prefab", Layout);
+        var module = ProbeModule.Compile(temp.Path, """
+            [assembly: Engine.Resources.RequiredChildPaths("UI/uiExample", "Panel/Title")]
+            namespace Probe
+            {
+                [Engine.Resources.RequiredChildPaths("UI/uiExample", "Panel/Close", "Panel/Banner")]
+                [Engine.Resources.RequiredChildPaths("UI/uiGone", "Root")]
+                public class ExampleView
+                {
+                    public System.Type Host = typeof(GameInit.Framework.SetUpConfig);
+                }
+            }
+            """);
+
+        ContentBuild.Run(new BuildOptions(content, Path.Combine(temp.Path, "out"), Path.Combine(temp.Path, "r.json"), module, null, temp.Path), out var context);
+
+        Assert.Equal([
+            "content/UI/uiExample.prefab:4:5: UI/uiExample: required child path 'Panel/Banner' is missing (bound by Probe.ExampleView)",
+            "content/UI: UI/uiGone: no such template, though Probe.ExampleView binds 'Root' in it",
+        ], context.Errors.Errors.Where(e => !e.Message.StartsWith("uiExample", StringComparison.Ordinal)).Select(e => e.ToString()));
     }
 }

@@ -56,8 +56,7 @@ public class ContentBuildTests : IDisposable
     public void PackagedTree_HasVersionTableManifestAndBundlesThatMatchTheirRecords()
     {
         Repository.CopyContent(ContentCopy);
-        var module = _temp.Write("Module.dll", "image");
-        _temp.Write("Module.pdb", "symbols");
+        var module = Repository.ModuleImage;
         var result = Build(module);
         var android = Path.Combine(Out, "Android");
 
@@ -76,7 +75,7 @@ public class ContentBuildTests : IDisposable
             {
                 var includes = fields[4].Split(',', StringSplitOptions.RemoveEmptyEntries);
                 Assert.All(includes, include => Assert.True(opened!.Contains(include), $"{fields[0]} lacks {include}"));
-                Assert.DoesNotContain(includes, i => Path.HasExtension(i) && !i.StartsWith("Atlas/", StringComparison.Ordinal));
+                Assert.DoesNotContain(includes, i => i.EndsWith(".prefab", StringComparison.Ordinal) || i.EndsWith(".bytes", StringComparison.Ordinal));
             }
         }
 
@@ -91,8 +90,8 @@ public class ContentBuildTests : IDisposable
         Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(android, "GameRes", "hotfix"), out var hotfix, out _));
         using (hotfix)
         {
-            Assert.Equal("image"u8.ToArray(), hotfix!.LoadAssetBytes("HotfixDll/HotFixDll.bytes"));
-            Assert.Equal("symbols"u8.ToArray(), hotfix.LoadAssetBytes("HotfixDll/HotFixPDB.bytes"));
+            Assert.Equal(File.ReadAllBytes(module), hotfix!.LoadAssetBytes("HotfixDll/HotFixDll.bytes"));
+            Assert.Equal(File.ReadAllBytes(Path.ChangeExtension(module, ".pdb")), hotfix.LoadAssetBytes("HotfixDll/HotFixPDB.bytes"));
         }
     }
 
@@ -202,5 +201,53 @@ public class ContentBuildTests : IDisposable
         ContentBuild.Run(new BuildOptions(ContentCopy, Out, Record, null, null, _temp.Path), out var context);
 
         Assert.Equal([expected], context.Errors.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void AtlasIndex_NamesEveryAtlasWithTheSpritesItHolds()
+    {
+        Repository.CopyContent(ContentCopy);
+        Build();
+
+        Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", "atlas"), out var bundle, out _));
+        using (bundle)
+        {
+            using var index = System.Text.Json.JsonDocument.Parse(bundle!.LoadAssetBytes("Atlas/AtlasInfoFile.prefab")!);
+            var components = index.RootElement.GetProperty("nodes")[0].GetProperty("components").EnumerateArray().ToList();
+            Assert.Equal(["Common", "Icon", "Items"], components.Select(c => c.GetProperty("fields").GetProperty("key").GetString()));
+            foreach (var component in components)
+            {
+                Assert.Equal("SpriteAtlasInfo", component.GetProperty("type").GetString());
+                var key = component.GetProperty("fields").GetProperty("key").GetString();
+                using var atlas = System.Text.Json.JsonDocument.Parse(bundle.LoadAssetBytes($"Atlas/{key}.spriteAtlas")!);
+                Assert.Equal(
+                    component.GetProperty("fields").GetProperty("pngNames").EnumerateArray().Select(n => n.GetString()),
+                    atlas.RootElement.GetProperty("sprites").EnumerateArray().Select(n => n.GetProperty("name").GetString()));
+                using var texture = SkiaSharp.SKBitmap.Decode(bundle.LoadAssetBytes(atlas.RootElement.GetProperty("texture").GetString()!));
+                Assert.Equal(atlas.RootElement.GetProperty("width").GetInt32(), texture.Width);
+            }
+        }
+    }
+
+    [Fact]
+    public void GeneratedTemplates_PassTheEngineDocumentCheck()
+    {
+        Repository.CopyContent(ContentCopy);
+        Build(Repository.ModuleImage);
+
+        var faults = new List<string>();
+        foreach (var name in new[] { "atlas", "items" })
+        {
+            Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", name), out var bundle, out _));
+            using (bundle)
+            {
+                foreach (var path in bundle!.AssetPathList.Where(p => p.EndsWith(".prefab", StringComparison.Ordinal)))
+                {
+                    var document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(bundle.LoadAssetBytes(path)!), path);
+                    faults.AddRange(Engine.Scenes.DocumentBuilder.Validate(document));
+                }
+            }
+        }
+        Assert.Empty(faults);
     }
 }

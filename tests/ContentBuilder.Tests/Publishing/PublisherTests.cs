@@ -116,6 +116,19 @@ public class PublisherTests : IDisposable
         Assert.False(Directory.Exists(_server));
     }
 
+    [Theory]
+    [InlineData("{\"ID\": 1}")]
+    [InlineData("[1, 2]")]
+    [InlineData("not json")]
+    public void GatewayConfigThatIsNotAGroupTable_IsRefused(string gateway)
+    {
+        var (privatePem, _) = Signer.CreateKeyPair();
+        var errors = new ErrorList();
+
+        Assert.False(Publisher.Run(_packaged, _server, "1.2.0", privatePem, System.Text.Encoding.UTF8.GetBytes(gateway), errors));
+        Assert.False(Directory.Exists(_server));
+    }
+
     [Fact]
     public void KeygenAndPublishCommands_WorkTogether()
     {

@@ -21,8 +21,9 @@ public class AtlasTests
 
         var (png, document) = AtlasWriter.Write(atlas!);
 
-        using var texture = SKBitmap.Decode(png);
         using var doc = JsonDocument.Parse(document);
+        Assert.Equal("Atlas/IconTexture.png", doc.RootElement.GetProperty("texture").GetString());
+        using var texture = SKBitmap.Decode(png);
         Assert.Equal(texture.Width, doc.RootElement.GetProperty("width").GetInt32());
         Assert.Equal(texture.Height, doc.RootElement.GetProperty("height").GetInt32());
         var rects = doc.RootElement.GetProperty("sprites").EnumerateArray()

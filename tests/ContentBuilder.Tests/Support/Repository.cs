@@ -18,13 +18,16 @@ public static class Repository
 
     public static string Content => Path.Combine(Root, "content");
 
+    /// <summary>The built game-logic module (copied beside the tests), as the builder is given it.</summary>
+    public static string ModuleImage => typeof(GameHotfix.Game.HotfixEntry).Assembly.Location;
+
     /// <summary>Copies the repository's content folder (without its build record) into a folder.</summary>
     public static string CopyContent(string target)
     {
         foreach (var file in Directory.GetFiles(Content, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(Content, file);
-            if (relative == "build-record.json")
+            if (relative.StartsWith("build-record", StringComparison.Ordinal))
             {
                 continue;
             }

@@ -24,7 +24,7 @@ public sealed partial class BundlePlan
     /// </summary>
     public static BundlePlan? Import(string displayPath, byte[] json, ErrorList errors)
     {
-        var root = JsonValue.Parse(displayPath, json, errors);
+        var root = JsonValue.ParseObject(displayPath, json, errors, "a bundle plan");
         if (root is null)
         {
             return null;
@@ -35,11 +35,13 @@ public sealed partial class BundlePlan
             return null;
         }
         int before = errors.Errors.Count;
+        JsonRead.OnlyMembers(root, errors, "bundles");
         var entries = new List<BundlePlanEntry>();
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var folders = new HashSet<string>(StringComparer.Ordinal);
         foreach (var item in items)
         {
+            JsonRead.OnlyMembers(item, errors, "name", "folders", "dependencies");
             var name = JsonRead.String(item, "name", errors);
             var itemFolders = JsonRead.Strings(item, "folders", errors, required: true);
             var deps = JsonRead.Strings(item, "dependencies", errors);

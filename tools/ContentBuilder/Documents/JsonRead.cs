@@ -117,6 +117,15 @@ public static class JsonRead
         return result;
     }
 
+    /// <summary>Refuses members of an object other than the given ones (a misspelt key would otherwise be ignored).</summary>
+    public static void OnlyMembers(JsonValue obj, ErrorList errors, params string[] allowed)
+    {
+        foreach (var (key, value) in obj.Members.Where(m => !allowed.Contains(m.Key)))
+        {
+            errors.Add(value.Position, $"unknown member \"{key}\"; expected {string.Join(", ", allowed)}");
+        }
+    }
+
     /// <summary>A colour "#RRGGBB" or "#RRGGBBAA" as 0xAARRGGBB.</summary>
     public static bool TryParseColour(string text, out uint argb)
     {

@@ -7,10 +7,11 @@ namespace ContentBuilder.Documents;
 /// Checks the shape of a scene, layout or template document:
 /// <c>{"name": ..., "nodes": [node, ...]}</c>, each node with a name, optional active flag, layer,
 /// transform ("Transform" or "RectTransform"), components (type and stored fields) and children.
-/// Stored values are numbers, bools, strings, arrays of numbers or references
-/// <c>{"ref": "Child/Path"}</c>, which must name a node of the document. Templates and layouts have
-/// exactly one root node and resolve references from it; a scene's references start with a
-/// top-level node's name.
+/// Stored values are numbers, bools, strings, arrays, objects of stored values or references
+/// <c>{"ref": "Child/Path"}</c>, which must name a node of the document: a path below the first root
+/// node ("" or "." for that root), or from the document top when it starts with "/". Templates and
+/// layouts have exactly one root node. Component types and their fields are checked by the engine's
+/// document check (see <see cref="ComponentSchemaCheck"/>).
 /// </summary>
 public static class SceneDocumentChecker
 {
@@ -43,7 +44,7 @@ public static class SceneDocumentChecker
         var document = new SceneDocument(name, nodes);
         foreach (var (path, position) in refs)
         {
-            if (Resolve(document, singleRoot, path) is null)
+            if (Resolve(document, path) is null)
             {
                 errors.Add(position, $"reference '{path}' names no node of the document");
             }
@@ -51,16 +52,20 @@ public static class SceneDocumentChecker
         return errors.Errors.Count == before ? document : null;
     }
 
-    /// <summary>The node a path names: from the root node of a template, from the top level of a scene.</summary>
-    public static SceneNode? Resolve(SceneDocument document, bool singleRoot, string path)
+    /// <summary>The node a path names: below the first root node ("" or "." is that root), or from the document top when it starts with "/".</summary>
+    public static SceneNode? Resolve(SceneDocument document, string path)
     {
-        if (singleRoot)
+        if (document.Nodes.Count == 0)
         {
-            return document.Nodes.Count == 1 ? document.Nodes[0].Find(path) : null;
+            return null;
         }
-        var slash = path.IndexOf('/');
-        var top = document.Nodes.FirstOrDefault(n => n.Name == (slash < 0 ? path : path[..slash]));
-        return slash < 0 ? top : top?.Find(path[(slash + 1)..]);
+        if (!path.StartsWith('/'))
+        {
+            return path == "." ? document.Nodes[0] : document.Nodes[0].Find(path);
+        }
+        var parts = path[1..].Split('/', 2);
+        var top = document.Nodes.FirstOrDefault(n => n.Name == parts[0]);
+        return parts.Length == 1 || top is null ? top : top.Find(parts[1]);
     }
 
     private static SceneNode? ReadNode(JsonValue value, string path, ErrorList errors, List<(string, SourcePosition)> refs)
@@ -121,14 +126,13 @@ public static class SceneDocumentChecker
             errors.Add(transform.Position, $"{here}: \"transform\" must be an object");
             return;
         }
-        var type = JsonRead.String(transform, "type", errors);
-        if (type is not null and not ("Transform" or "RectTransform"))
+        if (JsonRead.String(transform, "type", errors, required: false) is { Length: 0 })
         {
-            errors.Add(transform["type"]!.Position, $"{here}: transform type '{type}' is neither Transform nor RectTransform");
+            errors.Add(transform["type"]!.Position, $"{here}: an empty transform type");
         }
         foreach (var (key, member) in transform.Members.Where(m => m.Key != "type"))
         {
-            CheckStoredValue(member, $"{here} transform {key}", errors, refs);
+            CollectReferences(member, refs);
         }
     }
 
@@ -144,6 +148,17 @@ public static class SceneDocumentChecker
         {
             errors.Add(component.Position, $"{here}: a component type must be named");
         }
+        foreach (var (key, member) in component.Members)
+        {
+            if (key is not ("type" or "enabled" or "fields"))
+            {
+                errors.Add(member.Position, $"{here}: {type}: unknown component member \"{key}\"");
+            }
+            else if (key == "enabled" && member.Kind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                errors.Add(member.Position, $"{here}: {type}: \"enabled\" must be true or false");
+            }
+        }
         var fields = component["fields"];
         if (fields is null)
         {
@@ -156,25 +171,20 @@ public static class SceneDocumentChecker
         }
         foreach (var (key, member) in fields.Members)
         {
-            CheckStoredValue(member, $"{here} {type}.{key}", errors, refs);
+            CollectReferences(member, refs);
         }
     }
 
-    private static void CheckStoredValue(JsonValue value, string where, ErrorList errors, List<(string, SourcePosition)> refs)
+    private static void CollectReferences(JsonValue value, List<(string, SourcePosition)> refs)
     {
-        switch (value.Kind)
+        if (value.Kind == JsonValueKind.Object && value.Members.Count == 1 && value["ref"] is { Kind: JsonValueKind.String } target)
         {
-            case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.String:
-                return;
-            case JsonValueKind.Array when value.Items.All(i => i.Kind == JsonValueKind.Number)
-                                          || value.Items.All(i => i.Kind == JsonValueKind.String):
-                return;
-            case JsonValueKind.Object when value.Members.Count == 1 && value["ref"] is { Kind: JsonValueKind.String } target:
-                refs.Add((target.Text, target.Position));
-                return;
-            default:
-                errors.Add(value.Position, $"{where}: a stored value is a number, bool, string, array of numbers or strings, or {{\"ref\": path}}");
-                return;
+            refs.Add((target.Text, target.Position));
+            return;
+        }
+        foreach (var item in value.Items.Concat(value.Members.Select(m => m.Value)))
+        {
+            CollectReferences(item, refs);
         }
     }
 }

@@ -58,7 +58,8 @@ public static class TemplateJson
         json.WriteEndObject();
     }
 
-    private static void WriteVector(Utf8JsonWriter json, string name, double[] v)
+    /// <summary>Writes a named array of numbers.</summary>
+    public static void WriteVector(Utf8JsonWriter json, string name, double[] v)
     {
         json.WriteStartArray(name);
         foreach (var x in v)

@@ -3,9 +3,9 @@ using ContentBuilder.Documents;
 namespace ContentBuilder.Models;
 
 /// <summary>
-/// Writes an item model as the template "Prefabs/Items/&lt;name&gt;.prefab": a root node named after
-/// the model with one child per part, each placed by its transform and carrying a "PrimitiveMesh"
-/// component with the shape, colour and tube.
+/// Writes an item model as the template "Prefabs/Items/&lt;name&gt;.prefab": one root node named after
+/// the model carrying a "ModelRenderer" whose "Description" holds the model in place, so the
+/// template needs nothing outside its bundle.
 /// </summary>
 public static class ModelTemplateWriter
 {
@@ -18,23 +18,27 @@ public static class ModelTemplateWriter
         {
             TemplateJson.StartNode(json, model.Name);
             json.WriteStartArray("components");
-            json.WriteEndArray();
-            json.WriteStartArray("children");
-            for (int i = 0; i < model.Parts.Count; i++)
+            TemplateJson.Component(json, "ModelRenderer", fields =>
             {
-                var part = model.Parts[i];
-                TemplateJson.StartNode(json, $"Part{i}", part.Position, part.Rotation, part.Scale);
-                json.WriteStartArray("components");
-                TemplateJson.Component(json, "PrimitiveMesh", fields =>
+                fields.WriteStartObject("Description");
+                fields.WriteString("Name", model.Name);
+                fields.WriteStartArray("Parts");
+                foreach (var part in model.Parts)
                 {
-                    fields.WriteString("shape", ModelDescription.Shapes[part.Shape]);
-                    fields.WriteString("colour", part.Colour);
-                    fields.WriteNumber("tube", part.Tube);
-                });
-                json.WriteEndArray();
-                TemplateJson.EndLeaf(json);
-            }
+                    fields.WriteStartObject();
+                    fields.WriteString("Shape", part.Shape);
+                    fields.WriteString("Color", part.Color);
+                    TemplateJson.WriteVector(fields, "Position", part.Position);
+                    TemplateJson.WriteVector(fields, "Rotation", part.Rotation);
+                    TemplateJson.WriteVector(fields, "Scale", part.Scale);
+                    fields.WriteNumber("Segments", part.Segments);
+                    fields.WriteNumber("Thickness", part.Thickness);
+                    fields.WriteEndObject();
+                }
+                fields.WriteEndArray();
+                fields.WriteEndObject();
+            });
             json.WriteEndArray();
-            json.WriteEndObject();
+            TemplateJson.EndLeaf(json);
         });
 }

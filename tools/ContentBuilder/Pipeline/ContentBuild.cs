@@ -26,7 +26,7 @@ public static class ContentBuild
         SpriteStage.Run(context);
         ModelStage.Run(context);
         SoundStage.Run(context);
-        DocumentStage.Run(context);
+        DocumentStage.Run(context, options.ModuleImage);
         TableStage.Run(context);
         if (options.ModuleImage is not null)
         {

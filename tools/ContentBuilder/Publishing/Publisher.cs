@@ -22,6 +22,11 @@ public static partial class Publisher
             errors.Add(new("publish"), $"application version '{appVersion}' must be letters, digits, '.', '_' or '-'");
             return false;
         }
+        if (!IsGroupTable(gatewayConfig))
+        {
+            errors.Add(new(PackagedTree.GatewayFile), "the user-group table must be a JSON array of objects");
+            return false;
+        }
         var source = Path.Combine(packagedRoot, PackagedTree.Platform);
         var tablePath = Path.Combine(source, PackagedTree.AbAssetsInfoFile);
         var versionPath = Path.Combine(source, PackagedTree.VersionFile);
@@ -84,6 +89,20 @@ public static partial class Publisher
             PackagedTree.WriteIfChanged(signaturePath, signature);
         }
         PackagedTree.WriteIfChanged(path, bytes);
+    }
+
+    private static bool IsGroupTable(byte[] json)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Array
+                && doc.RootElement.EnumerateArray().All(e => e.ValueKind == System.Text.Json.JsonValueKind.Object);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
     }
 
     [GeneratedRegex("^[A-Za-z0-9._-]+$")]

@@ -23,6 +23,7 @@ public sealed record SoundDescription(string Name, int SampleRate, IReadOnlyList
             return null;
         }
         int before = errors.Errors.Count;
+        JsonRead.OnlyMembers(root, errors, "sampleRate", "notes", "melodies");
         var rate = (int)(JsonRead.Number(root, "sampleRate", errors, 22050) ?? 22050);
         if (rate is not (11025 or 22050 or 44100))
         {
@@ -31,6 +32,7 @@ public sealed record SoundDescription(string Name, int SampleRate, IReadOnlyList
         var notes = new List<SoundNote>();
         foreach (var item in JsonRead.Array(root, "notes", errors, required: false) ?? [])
         {
+            JsonRead.OnlyMembers(item, errors, "wave", "start", "duration", "from", "to", "volume", "attack", "release", "vibratoDepth", "vibratoRate");
             var wave = JsonRead.String(item, "wave", errors);
             var note = new SoundNote(wave ?? "sine",
                 JsonRead.Number(item, "start", errors, 0) ?? 0,
@@ -47,6 +49,7 @@ public sealed record SoundDescription(string Name, int SampleRate, IReadOnlyList
         }
         foreach (var melody in JsonRead.Array(root, "melodies", errors, required: false) ?? [])
         {
+            JsonRead.OnlyMembers(melody, errors, "wave", "start", "step", "length", "volume", "pitches");
             var wave = JsonRead.String(melody, "wave", errors) ?? "sine";
             var step = JsonRead.Number(melody, "step", errors) ?? 0.2;
             var length = JsonRead.Number(melody, "length", errors, step) ?? step;

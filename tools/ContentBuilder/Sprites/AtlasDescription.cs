@@ -19,6 +19,7 @@ public sealed record AtlasDescription(string Name, int Width, int Padding, IRead
             return null;
         }
         int before = errors.Errors.Count;
+        JsonRead.OnlyMembers(root, errors, "width", "padding", "size", "sprites");
         var width = (int)(JsonRead.Number(root, "width", errors, 1024) ?? 1024);
         var padding = (int)(JsonRead.Number(root, "padding", errors, 4) ?? 4);
         var size = JsonRead.Vector(root, "size", 2, errors, [128, 128]) ?? [128, 128];
@@ -26,6 +27,7 @@ public sealed record AtlasDescription(string Name, int Width, int Padding, IRead
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var item in JsonRead.Array(root, "sprites", errors) ?? [])
         {
+            JsonRead.OnlyMembers(item, errors, "name", "drawing", "badge", "size", "border");
             var spriteName = JsonRead.String(item, "name", errors);
             var drawing = JsonRead.String(item, "drawing", errors);
             var badge = JsonRead.String(item, "badge", errors, required: false);

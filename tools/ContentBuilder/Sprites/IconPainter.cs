@@ -40,6 +40,17 @@ public static partial class IconPainter
         ["close"] = Close,
         ["badge"] = c => c.Shape(Circle(50, 48, 40), Palette.Red),
         ["slot"] = Slot,
+        ["plus"] = c => Glyph(c, Palette.Green, Plus),
+        ["pause"] = c => Glyph(c, Palette.Orange, PauseBars),
+        ["play"] = c => Glyph(c, Palette.Green, PlayTriangle),
+        ["home"] = c => Glyph(c, Palette.Blue, House),
+        ["settings"] = c => Glyph(c, Palette.Slate, Gear),
+        ["check"] = c => Glyph(c, Palette.Green, Tick),
+        ["arrow_left"] = c => Glyph(c, Palette.Blue, ArrowLeft),
+        ["sound"] = c => Glyph(c, Palette.Blue, Speaker),
+        ["music"] = c => Glyph(c, Palette.Purple, Note),
+        ["lock"] = Lock,
+        ["star_grey"] = c => c.Shape(Star(50, 54, 46, 21), Palette.Steel),
     };
 
     private static readonly Dictionary<string, Action<Canvas100>> Badges = new(StringComparer.Ordinal)

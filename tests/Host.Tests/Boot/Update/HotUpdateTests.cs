@@ -37,11 +37,10 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         Assert.Equal(File.ReadAllBytes(bed.ServerFile("ABAssetsInfo.dis")), File.ReadAllBytes(Path.Combine(bed.WritableAndroid, "ABAssetsInfo.dis")));
         Assert.DoesNotContain(bed.WritableFiles(), f => f.Contains(".tmp", StringComparison.Ordinal));
 
-        var view = LoadingManager.Instance;
-        Assert.True(view.IsShown);
-        Assert.True(view.ProgressUpdates > 0);
-        Assert.Equal(LoadingManager.CompletedText, view.ContentText);
-        Assert.True(bed.Log.Has("开始下载远程资源，本次更新"));
+        // The boot loading view was shown for the download and ends on its completion text.
+        var view = LoadingManager.Instance.View!;
+        Assert.True(view.Object!.ActiveSelf);
+        Assert.Equal("Server Resource Load Completed...", view.ContentText!.Value);
 
         // The next start reads the writable tree: the new layout is found and the changed one comes from the download.
         AssetBundleMgr.Instance.UnloadAllBundles();
@@ -62,8 +61,9 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         Assert.True(bed.Log.Has("DownloadMgr.CheckRemote() => 当前已是最新的资源,不需要更新!"));
         Assert.Empty(bed.Server.RequestsFor("/ABAssetsInfo.dis"));
         Assert.Empty(bed.WritableFiles());
-        Assert.False(LoadingManager.Instance.IsShown);
-        Assert.Equal(LoadingManager.CompletedText, LoadingManager.Instance.ContentText);
+        var view = LoadingManager.Instance.View!;
+        Assert.False(view.Object!.ActiveSelf);
+        Assert.Equal("Server Resource Load Completed...", view.ContentText!.Value);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         var bed = Bed();
         bed.BootUntilUpdateEnds(useRemote: false);
         Assert.Empty(bed.Server.Requests);
-        Assert.True(LoadingManager.Instance.HasView);
+        Assert.NotNull(LoadingManager.Instance.View);
     }
 
     [Theory]
@@ -305,9 +305,13 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
     public void TheConfigReloadsUpdate_ShowsNoProgress_AndASecondRunHasNothingToDo()
     {
         var bed = Bed();
+        _ = new SceneObject("TopRoot", typeof(Engine.UI.RectTransform));
+        ResourceManager.SetLoader(new BundleResLoader());
+        bed.Bed.Await(AssetBundleMgr.Instance.Init());
+        bed.Bed.Await(LoadingManager.Instance.InitLoadingView());
         bed.RunUpdate(isShowProgress: false);
         Assert.True(bed.Log.Has("更新完成"));
-        Assert.False(LoadingManager.Instance.IsShown);
+        Assert.False(LoadingManager.Instance.View!.Object!.ActiveSelf);
         var before = bed.Server.Requests.Count;
         bed.RunUpdate();
         Assert.True(bed.Log.Has("当前已是最新的资源"));

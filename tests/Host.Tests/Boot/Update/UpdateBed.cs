@@ -21,7 +21,6 @@ public sealed class UpdateBed : IDisposable
         typeof(AssetBundleMgr).GetField("_persistentVersion", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, 0L);
         // A bundle load cut off by the end of an earlier test must not hold up this one's.
         ((System.Collections.IDictionary)typeof(AssetBundleMgr).GetField("_tmpLoadTask", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).Clear();
-        LoadingManager.Instance.ResetForTests();
         Settings = new HostSettings { UpdatePublicKey = Trees.PublicKey, IndexTimeOut = 2, BundleTimeOut = 2, BundleTimeOutStep = 0 };
         Server = new LoopbackServer(serverRoot ?? Trees.NewerServer);
     }
