@@ -91,6 +91,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
     [InlineData("/Ver.dis", Fault.Corrupt, "Ver.dis does not match its signature")]
     [InlineData("/Ver.dis", Fault.Truncate, "DownloadMgr.CheckRemote() => 当前已是最新的资源")]
     [InlineData("/Ver.dis", Fault.Stall, "Request timeout")]
+    [InlineData("/Ver.dis", Fault.Redirect, "error:HTTP status 302")]
     [InlineData("/Ver.dis.sig", Fault.NotFound, "Ver.dis has no signature")]
     [InlineData("/Ver.dis.sig", Fault.Garbage, "Ver.dis does not match its signature")]
     [InlineData("/ABAssetsInfo.dis", Fault.Garbage, "ABAssetsInfo.dis does not match its signature")]

@@ -17,6 +17,8 @@ public enum Fault
     Truncate,
     /// <summary>Serves the file with one byte changed (same length).</summary>
     Corrupt,
+    /// <summary>Answers 302 to another address on the same server.</summary>
+    Redirect,
     /// <summary>Serves the file as it is (a placeholder in a script of faults).</summary>
     Serve,
 }
@@ -107,6 +109,9 @@ public sealed class LoopbackServer : IDisposable
                         body = (byte[])body.Clone();
                         body[body.Length / 2] ^= 0x5A;
                         break;
+                    case Fault.Redirect:
+                        await Write(stream, 302, 0, ReadOnlyMemory<byte>.Empty, "Location: " + path + ".moved\r\n");
+                        return;
                     case Fault.Truncate when body is not null:
                         await Write(stream, 200, body.Length, body.AsMemory(0, body.Length / 2));
                         return;
@@ -129,9 +134,10 @@ public sealed class LoopbackServer : IDisposable
         return null;
     }
 
-    private static async Task Write(NetworkStream stream, int status, long length, ReadOnlyMemory<byte> body)
+    private static async Task Write(NetworkStream stream, int status, long length, ReadOnlyMemory<byte> body, string extraHeaders = "")
     {
-        var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nContent-Length: {length}\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n";
+        var reason = status switch { 200 => "OK", 302 => "Found", _ => "Not Found" };
+        var head = $"HTTP/1.1 {status} {reason}\r\nContent-Length: {length}\r\nContent-Type: application/octet-stream\r\n{extraHeaders}Connection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         await stream.WriteAsync(body);
         await stream.FlushAsync();
