@@ -70,9 +70,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
     public void ANewerVersionWhoseBundlesAllMatch_StoresOnlyTheIndexFiles_AndTheTablesAreReadAgain()
     {
         var trees = UpdateTrees.For(tree);
-        var server = trees.CopyOf(trees.SameServer);
-        trees.WriteSigned(server, "Ver.dis", "999"u8.ToArray());
-        var bed = Bed(server);
+        var bed = Bed(trees.SignedCopy(trees.SameServer, "Ver.dis", "999"u8.ToArray()));
         bed.BootUntilUpdateEnds();
         Assert.DoesNotContain(bed.Server.Requests, r => r.Contains("/GameRes/"));
         Assert.True(bed.Log.Has("更新完成"));
@@ -122,9 +120,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         var before = bed.WritableFiles().ToDictionary(f => f, File.ReadAllBytes);
 
         // The server now offers a newer signed version, and misbehaves.
-        var server = trees.CopyOf(trees.NewerServer);
-        trees.WriteSigned(server, "Ver.dis", "999"u8.ToArray());
-        bed.Server.Root = server;
+        bed.Server.Root = trees.SignedCopy(trees.NewerServer, "Ver.dis", "999"u8.ToArray());
         bed.Server.FailAlways(path, fault);
         bed.Settings = new HostSettings { UpdatePublicKey = trees.PublicKey, IndexTimeOut = 1, BundleTimeOut = 1, BundleTimeOutStep = 0 };
         bed.BootUntilUpdateEnds();
@@ -188,10 +184,9 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
     public void ASignedTableNamingAnUnsafeBundle_IsRefusedWhole(string name)
     {
         var trees = UpdateTrees.For(tree);
-        var server = trees.CopyOf(trees.NewerServer);
-        var table = File.ReadAllText(Path.Combine(UpdateTrees.VersionFolder(server), "ABAssetsInfo.dis"));
-        trees.WriteSigned(server, "ABAssetsInfo.dis", Encoding.UTF8.GetBytes(table + name + "|0123456789abcdef0123456789abcdef|10|999|\n"));
-        var bed = Bed(server);
+        var table = File.ReadAllText(Path.Combine(UpdateTrees.VersionFolder(trees.NewerServer), "ABAssetsInfo.dis"));
+        var bed = Bed(trees.SignedCopy(trees.NewerServer, "ABAssetsInfo.dis",
+            Encoding.UTF8.GetBytes(table + name + "|0123456789abcdef0123456789abcdef|10|999|\n")));
         bed.BootUntilUpdateEnds();
         Assert.True(bed.Log.Has("which is not a safe file name; the whole table is refused"));
         Assert.DoesNotContain(bed.Server.Requests, r => r.Contains("/GameRes/"));
@@ -202,9 +197,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
     public void ASignedTableThatIsNotATable_EndsTheUpdateWithoutChanges()
     {
         var trees = UpdateTrees.For(tree);
-        var server = trees.CopyOf(trees.NewerServer);
-        trees.WriteSigned(server, "ABAssetsInfo.dis", "ui|abc|not-a-size|3|UI/x\n"u8.ToArray());
-        var bed = Bed(server);
+        var bed = Bed(trees.SignedCopy(trees.NewerServer, "ABAssetsInfo.dis", "ui|abc|not-a-size|3|UI/x\n"u8.ToArray()));
         bed.BootUntilUpdateEnds();
         Assert.True(bed.Log.Has("ABAssetsInfo.dis is not valid, the update ends"));
         Assert.Single(bed.Server.RequestsFor("/ABAssetsInfo.dis"));

@@ -70,6 +70,14 @@ public sealed class UpdateTrees
         return copy;
     }
 
+    /// <summary>A copy of a server tree whose index file <paramref name="file"/> is replaced and signed with the tree's key.</summary>
+    public string SignedCopy(string server, string file, byte[] bytes)
+    {
+        var copy = CopyOf(server);
+        WriteSigned(copy, file, bytes);
+        return copy;
+    }
+
     /// <summary>Replaces an index file of a server tree and signs it with the tree's key.</summary>
     public void WriteSigned(string server, string file, byte[] bytes)
     {
