@@ -65,6 +65,8 @@ public sealed class BootBed : IDisposable
     public void Dispose()
     {
         Log.Dispose();
+        // Start-up opens the preference store in this bed's writable root; the next bed gets its own.
+        Preferences.Close();
         _engine.Dispose();
         FileRoots.Configure(null, null);
     }
