@@ -17,7 +17,9 @@ public sealed class ShowcasePickable : Behaviour, IColliderPointerHandler
     {
         Held = true;
         _scale = Transform.LocalScale;
-        Transform.LocalScale = _scale * 1.2f;
+        Transform.LocalScale = _scale * 1.3f;
+        Transform.Position += new Vector3(0, 0.8f, 0);
+        EngineLog.Log($"Picked {Name}");
         if (GetComponent<RigidBody>() is { } rb) { rb.UseGravity = false; rb.Constraints = RigidBodyConstraints.FreezeAll; }
     }
 
