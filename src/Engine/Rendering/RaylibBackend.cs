@@ -15,7 +15,9 @@ public sealed class RaylibBackend : IPlatformBackend
     public RaylibBackend(int width = 540, int height = 960, string title = "Stormvale")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Four-sample antialiasing unless STORMVALE_MSAA is "off": on a software renderer it costs about a third of a 3D frame.
+        bool msaa = !string.Equals(Environment.GetEnvironmentVariable("STORMVALE_MSAA"), "off", StringComparison.OrdinalIgnoreCase);
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
