@@ -207,6 +207,24 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.True(box.Transform.Position.X > 2f, $"the box stayed at {box.Transform.Position}");
     }
 
+    [Fact]
+    public void SettingsComponent_NamesLayersAndSwitchesPairsOff()
+    {
+        var settings = new SceneObject("Physics");
+        settings.SetActive(false);
+        var s = settings.AddComponent<PhysicsSettings>();
+        s.Layers = new Dictionary<string, int> { ["Plane"] = 8, ["Collect"] = 9, ["Bad"] = 40 };
+        s.IgnoredPairs = ["Plane|Collect", "Plane|Nowhere"];
+        s.Gravity = new Vector3(0, -5, 0);
+        settings.SetActive(true);
+
+        Assert.Equal(8, PhysicsLayers.NameToLayer("Plane"));
+        Assert.Equal(-1, PhysicsLayers.NameToLayer("Bad"));
+        Assert.True(PhysicsLayers.GetIgnoreLayerCollision(8, 9));
+        Assert.False(PhysicsLayers.GetIgnoreLayerCollision(8, 0));
+        Assert.Equal(new Vector3(0, -5, 0), PhysicsWorld.Current.Gravity);
+    }
+
     private sealed class OverlapLog : Behaviour
     {
         public readonly List<string> Entries = new();
