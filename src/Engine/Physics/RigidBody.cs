@@ -149,7 +149,7 @@ public sealed class RigidBody : Behaviour
         if (_isKinematic) return;
         var world = World ?? PhysicsWorld.For(GameEngine.Require());
         world.EnsureBody(this);
-        var body = Body!;
+        if (Body is not { } body) return;
         var v = force.ToJ();
         switch (mode)
         {

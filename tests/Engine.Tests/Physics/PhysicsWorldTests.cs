@@ -225,6 +225,19 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Equal(new Vector3(0, -5, 0), PhysicsWorld.Current.Gravity);
     }
 
+    [Fact]
+    public void DisposedWorld_IgnoresBodiesAndHitsNothing()
+    {
+        var world = PhysicsWorld.Current;
+        StaticBox("wall", new Vector3(0, 0, 5), Vector3.One);
+        world.Dispose();
+        var rb = DynamicBox("late", Vector3.Zero);
+        rb.AddImpulse(Vector3.UnitY);
+        _t.Frames(3);
+        Assert.False(world.RayCast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
+        EngineObject.DestroyImmediate(rb.SceneObject);
+    }
+
     private sealed class OverlapLog : Behaviour
     {
         public readonly List<string> Entries = new();
