@@ -28,10 +28,10 @@ public sealed class PhysicsSettings : Behaviour
         foreach (var pair in IgnoredPairs)
         {
             var parts = pair.Split('|');
-            int a = parts.Length == 2 ? world.Layers.NameToLayer(parts[0].Trim()) : -1;
-            int b = parts.Length == 2 ? world.Layers.NameToLayer(parts[1].Trim()) : -1;
+            int a = parts.Length == 2 ? world.Layers.Number(parts[0].Trim()) : -1;
+            int b = parts.Length == 2 ? world.Layers.Number(parts[1].Trim()) : -1;
             if (a < 0 || b < 0) { EngineLog.Error($"PhysicsSettings on '{Name}': '{pair}' does not name two known layers."); continue; }
-            world.Layers.SetIgnore(a, b, true);
+            world.Layers.SetCollides(a, b, false);
         }
     }
 }

@@ -20,7 +20,7 @@ public sealed class ShowcasePickable : Behaviour, IColliderPointerHandler
         Transform.LocalScale = _scale * 1.3f;
         Transform.Position += new Vector3(0, 0.8f, 0);
         EngineLog.Log($"Picked {Name}");
-        if (GetComponent<RigidBody>() is { } rb) { rb.UseGravity = false; rb.Constraints = RigidBodyConstraints.FreezeAll; }
+        if (GetComponent<RigidBody>() is { } rb) { rb.UseGravity = false; rb.Frozen = FrozenAxes.All; }
     }
 
     public void OnColliderDragged(ColliderPointerEvent e) { }
@@ -29,6 +29,6 @@ public sealed class ShowcasePickable : Behaviour, IColliderPointerHandler
     {
         Held = false;
         Transform.LocalScale = _scale;
-        if (GetComponent<RigidBody>() is { } rb) { rb.Constraints = RigidBodyConstraints.None; rb.UseGravity = true; }
+        if (GetComponent<RigidBody>() is { } rb) { rb.Frozen = FrozenAxes.None; rb.UseGravity = true; }
     }
 }
