@@ -15,8 +15,9 @@ public sealed class RaylibBackend : IPlatformBackend
     public RaylibBackend(int width = 540, int height = 960, string title = "Stormvale")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Four-sample antialiasing unless STORMVALE_MSAA is "off": on a software renderer it costs about a third of a 3D frame.
-        bool msaa = !string.Equals(Environment.GetEnvironmentVariable("STORMVALE_MSAA"), "off", StringComparison.OrdinalIgnoreCase);
+        // Four-sample antialiasing only when STORMVALE_MSAA is "on": on a software renderer it costs about a third
+        // of a frame of 300 items (60 frames per second or not).
+        bool msaa = string.Equals(Environment.GetEnvironmentVariable("STORMVALE_MSAA"), "on", StringComparison.OrdinalIgnoreCase);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
