@@ -16,10 +16,14 @@ public sealed class PhysicsSettings : Behaviour
     /// <summary>Gravity. Default value: (0, -9.81, 0).</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    /// <summary>Steps the simulation on worker threads (faster with many touching bodies; runs may then differ).</summary>
+    public bool MultiThreaded { get; set; }
+
     protected internal override void OnCreated()
     {
         var world = PhysicsWorld.For(GameEngine.Require());
         world.Gravity = Gravity;
+        world.MultiThreaded = MultiThreaded;
         foreach (var (name, layer) in Layers)
         {
             if (layer is < 0 or > 31) { EngineLog.Error($"PhysicsSettings on '{Name}': layer '{name}' has number {layer}, outside 0 to 31."); continue; }
