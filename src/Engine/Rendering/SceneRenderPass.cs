@@ -159,8 +159,9 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
             batch.Add(Matrix4x4.Transpose(world), Vector3.Dot(world.Translation - eye, forward));
         }
         if (_active.Count == 0) return;
-        // Nearest first: hidden surfaces then fail the depth test before they are shaded.
-        for (int i = 0; i < _active.Count; i++) _active[i].SortByDepth();
+        // Opaque nearest first, so hidden surfaces fail the depth test before they are shaded; blended farthest
+        // first, so what lies behind shows through.
+        for (int i = 0; i < _active.Count; i++) _active[i].SortByDepth(farFirst: _active[i].Material.IsTransparent);
 
         var (dir, color, ambient) = Light.Current();
         var d = Vector3.Normalize(dir);
@@ -216,6 +217,10 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
             Transforms[Count++] = m;
         }
 
-        public void SortByDepth() => Array.Sort(Depths, Transforms, 0, Count);
+        public void SortByDepth(bool farFirst)
+        {
+            if (farFirst) for (int i = 0; i < Count; i++) Depths[i] = -Depths[i];
+            Array.Sort(Depths, Transforms, 0, Count);
+        }
     }
 }
