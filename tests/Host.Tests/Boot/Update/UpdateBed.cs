@@ -17,10 +17,6 @@ public sealed class UpdateBed : IDisposable
         Bed = new BootBed(tree);
         Trees = UpdateTrees.For(tree);
         Preferences.Open(Path.Combine(Bed.Writable, Preferences.FileName));
-        // The writable version survives a re-read without a file, as it does in one process; each test is a new device.
-        typeof(AssetBundleMgr).GetField("_persistentVersion", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, 0L);
-        // A bundle load cut off by the end of an earlier test must not hold up this one's.
-        ((System.Collections.IDictionary)typeof(AssetBundleMgr).GetField("_tmpLoadTask", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).Clear();
         Settings = new HostSettings { UpdatePublicKey = Trees.PublicKey, IndexTimeOut = 2, BundleTimeOut = 2, BundleTimeOutStep = 0 };
         Server = new LoopbackServer(serverRoot ?? Trees.NewerServer);
     }
