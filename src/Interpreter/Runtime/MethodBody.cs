@@ -1,0 +1,26 @@
+using Interpreter.Metadata;
+
+namespace Interpreter.Runtime;
+
+/// <summary>A module method body decoded once: instructions, local types and handler clauses.</summary>
+internal sealed class MethodBody
+{
+    public required Instruction[] Code { get; init; }
+    public required TypeDesc[] Locals { get; init; }
+    public required HandlerClause[] Clauses { get; init; }
+    public required int MaxStack { get; init; }
+
+    /// <summary>Index of the instruction at an IL offset (or of the next one), for symbol lookups.</summary>
+    public int IndexOfOffset(int offset)
+    {
+        for (int i = 0; i < Code.Length; i++)
+        {
+            if (Code[i].Offset >= offset)
+            {
+                return i;
+            }
+        }
+
+        return Code.Length;
+    }
+}
