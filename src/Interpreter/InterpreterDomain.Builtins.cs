@@ -20,6 +20,7 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type), typeof(object[])]), ActivatorCreate);
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type), typeof(bool)]), ActivatorCreate);
         Redirections.Register(typeof(Activator).GetMethods().First(m => m.Name == nameof(Activator.CreateInstance) && m.IsGenericMethodDefinition), ActivatorCreateGeneric);
+        InterpolationRedirections.Register(Redirections);
     }
 
     private static int GetTypeFromHandle(EvalStack stack, int top, MethodDesc method, bool isNewObject)

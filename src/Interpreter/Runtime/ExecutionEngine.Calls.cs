@@ -280,7 +280,14 @@ internal sealed partial class ExecutionEngine
                 return ObjectBaseCall(mo, m, a0);
             }
 
-            receiver = SlotConvert.ReceiverOf(rs) ?? throw new NullReferenceException();
+            receiver = m.DeclaringType.IsValueType && m.DeclaringType.ValueKind != ValueKind.HostStruct
+                ? SlotConvert.ToHost(receiverRef is null ? rs : receiverRef.Load(), m.DeclaringType, m.DeclaringType.HostType)
+                : SlotConvert.ReceiverOf(rs);
+            if (receiver is null)
+            {
+                throw new NullReferenceException();
+            }
+
             first++;
         }
 
@@ -418,6 +425,11 @@ internal sealed partial class ExecutionEngine
 
             receiver = Slot.FromObject(Box(r.Load(), constrained));
             return m;
+        }
+
+        if (constrained.ValueKind != ValueKind.HostStruct)
+        {
+            receiver = Slot.FromObject(Box(r.Load(), constrained));
         }
 
         return m;

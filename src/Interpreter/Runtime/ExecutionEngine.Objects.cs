@@ -173,11 +173,10 @@ internal sealed partial class ExecutionEngine
             throw new IndexOutOfRangeException();
         }
 
-        TypeDesc actual = element.ValueKind == ValueKind.Object && array.GetType().GetElementType()!.IsValueType ? element : element;
-        return SlotConvert.FromHost(array.GetValue(index), actual.ValueKind == ValueKind.Object ? actual : actual);
+        return SlotConvert.FromHost(array.GetValue(index), element);
     }
 
-    private static void StoreElement(object? arrayObject, int index, TypeDesc element, in Slot value)
+    private void StoreElement(object? arrayObject, int index, TypeDesc element, in Slot value)
     {
         switch (arrayObject)
         {
@@ -204,12 +203,9 @@ internal sealed partial class ExecutionEngine
         }
 
         Type storage = array.GetType().GetElementType()!;
-        TypeDesc type = element.ValueKind == ValueKind.Object && storage.IsValueType ? Domain0.Types.Host(storage) : element;
+        TypeDesc type = storage.IsValueType && !element.IsModuleType ? Domain.Types.Host(storage) : element;
         array.SetValue(SlotConvert.ToHost(value, type, storage), index);
     }
-
-    /// <summary>The domain of the thread's engine, for the few helpers that only need its type system.</summary>
-    private static InterpreterDomain Domain0 => InterpreterDomain.Current ?? throw new InvalidOperationException("no interpreter domain");
 
     internal static object? Box(in Slot v, TypeDesc type)
     {
