@@ -141,6 +141,11 @@ internal sealed partial class ModuleImage
     private string BaseNameOf(TypeDefinition def)
     {
         EntityHandle b = def.BaseType;
+        if (b.IsNil)
+        {
+            return "";
+        }
+
         return b.Kind switch
         {
             HandleKind.TypeReference => SignatureTextProvider.Instance.GetTypeFromReference(Reader, (TypeReferenceHandle)b, 0),

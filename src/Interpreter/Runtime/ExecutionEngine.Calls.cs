@@ -319,6 +319,8 @@ internal sealed partial class ExecutionEngine
             "GetHashCode" => Slot.FromInt32(DefaultHashCode(mo)),
             "Equals" => Slot.FromInt32(DefaultEquals(mo, stack[a0 + 1].O) ? 1 : 0),
             "GetType" => Slot.FromObject(mo.Type.TypeObject),
+            "HasFlag" when mo.Type.IsEnum => Slot.FromInt32((mo.Fields[0].I & FlagBits(stack[a0 + 1].O)) == FlagBits(stack[a0 + 1].O) ? 1 : 0),
+            "CompareTo" when mo.Type.IsEnum => Slot.FromInt32(mo.Fields[0].I.CompareTo(FlagBits(stack[a0 + 1].O))),
             "Finalize" or ".ctor" => default,
             _ => throw new NotSupportedException($"{m.DisplayName} on module object of {mo.Type.FullName}"),
         };
@@ -330,6 +332,8 @@ internal sealed partial class ExecutionEngine
 
         return a0;
     }
+
+    private static long FlagBits(object? o) => o is ModuleObject { Type.IsEnum: true } e ? e.Fields[0].I : SlotConvert.ToInt64(o);
 
     private int NullableCall(MethodDesc m, int a0)
     {
