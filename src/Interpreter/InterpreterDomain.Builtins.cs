@@ -14,6 +14,7 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle)), GetTypeFromHandle);
         Redirections.Register(typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.InitializeArray), [typeof(Array), typeof(RuntimeFieldHandle)]), InitializeArray);
         Redirections.Register(typeof(object).GetMethod(nameof(GetType)), ObjectGetType);
+        Redirections.Register(typeof(Exception).GetMethod(nameof(GetType), Type.EmptyTypes), ObjectGetType);
         Redirections.Register(typeof(Delegate).GetMethod(nameof(Delegate.Combine), [typeof(Delegate), typeof(Delegate)]), DelegateCombine);
         Redirections.Register(typeof(Delegate).GetMethod(nameof(Delegate.Remove), [typeof(Delegate), typeof(Delegate)]), DelegateRemove);
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type)]), ActivatorCreate);

@@ -85,6 +85,40 @@ public sealed partial class InterpreterDomain
         return Invoke(m, instance, args);
     }
 
+    private readonly Dictionary<System.Reflection.MethodInfo, MethodDesc> interfaceMethods = [];
+
+    /// <summary>Runs the module method that implements a host interface method on a module object.</summary>
+    internal object? InvokeInterfaceMethod(ModuleObject instance, System.Reflection.MethodInfo method, object?[] args)
+    {
+        if (!interfaceMethods.TryGetValue(method, out MethodDesc? root))
+        {
+            root = HostMethodDesc(method);
+            interfaceMethods[method] = root;
+        }
+
+        MethodDesc impl = Engine.FindImplementation(instance.Type, root)
+            ?? throw new NotImplementedException($"{instance.Type.FullName} does not implement {method.DeclaringType?.FullName}.{method.Name}");
+        return InvokeMethod(impl, instance, args, method.ReturnType);
+    }
+
+    /// <summary>The host-side partner of a module object as a host interface it implements.</summary>
+    internal object InterfacePartner(ModuleObject instance, Type interfaceType)
+    {
+        if (instance.Partner is { } p && interfaceType.IsInstanceOfType(p))
+        {
+            return p;
+        }
+
+        instance.Proxies ??= [];
+        if (!instance.Proxies.TryGetValue(interfaceType, out object? proxy))
+        {
+            proxy = ModuleInterfaceProxy.Create(this, instance, interfaceType);
+            instance.Proxies[interfaceType] = proxy;
+        }
+
+        return proxy;
+    }
+
     internal object? InvokeMethod(MethodDesc method, object? instance, object?[] args, Type resultType)
     {
         CheckThread();

@@ -34,6 +34,11 @@ internal sealed partial class ExecutionEngine
             }
         }
 
+        if (target.DeclaringType.IsDelegate && target.Name == "Invoke")
+        {
+            return InvokeModuleDelegate(target, ref sp, a0);
+        }
+
         if (target.IsModuleMethod)
         {
             if (!target.HasThis)
@@ -55,11 +60,6 @@ internal sealed partial class ExecutionEngine
             }
 
             return target;
-        }
-
-        if (target.DeclaringType.IsDelegate && target.Name == "Invoke")
-        {
-            return InvokeModuleDelegate(target, ref sp, a0);
         }
 
         if (ins.Op == Op.Callvirt && stack[a0].O is Delegate d && target.Name == "Invoke" && d.Target is ICallbackBridge { Callback: var cb } && d.GetInvocationList().Length == 1)
@@ -225,7 +225,7 @@ internal sealed partial class ExecutionEngine
             if (pt.Kind == TypeDescKind.ByRef)
             {
                 Slot current = slot.O is ManagedRef r ? r.Load() : slot;
-                args[i] = SlotConvert.ToHost(current, pt.ElementType!, ps[i].ParameterType.GetElementType()!);
+                args[i] = SlotConvert.ToHost(current, pt.ElementType!, ps[i].ParameterType.GetElementType()!, byRef: true);
             }
             else
             {
@@ -582,7 +582,21 @@ internal sealed partial class ExecutionEngine
         return SameType(a.ReturnType, b.ReturnType);
     }
 
-    private static bool SameType(TypeDesc a, TypeDesc b) => ReferenceEquals(a, b) || (!a.IsModuleType && !b.IsModuleType && a.HostType == b.HostType && a.TypeArgs.Length == 0 && b.TypeArgs.Length == 0);
+    private static bool SameType(TypeDesc a, TypeDesc b)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return true;
+        }
+
+        if (!a.IsModuleType && !b.IsModuleType)
+        {
+            return a.HostType == b.HostType && ((a.TypeArgs.Length == 0 && b.TypeArgs.Length == 0) || !a.TypeArgs.Any(x => x.IsModuleType) || !b.TypeArgs.Any(x => x.IsModuleType));
+        }
+
+        // A host interface seen from host code knows module types only as their storage type.
+        return !b.IsModuleType && TypeSystem.StorageTypeOf(a) == b.HostType;
+    }
 
     private static string TypeNameOf(in Slot s) => s.O is ModuleObject mo ? mo.Type.FullName : s.O?.GetType().FullName ?? "null";
 }

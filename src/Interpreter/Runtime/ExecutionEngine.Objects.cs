@@ -347,7 +347,17 @@ internal sealed partial class ExecutionEngine
 
         if (type.IsModuleType)
         {
-            return o is IAdaptorObject { ILInstance: { } inner } && type.IsAssignableFrom(inner.Type);
+            return o switch
+            {
+                IAdaptorObject { ILInstance: { } inner } => type.IsAssignableFrom(inner.Type),
+                ModuleDelegate d => ReferenceEquals(d.Type, type),
+                _ => false,
+            };
+        }
+
+        if (o is ModuleDelegate && (type.HostType == typeof(Delegate) || type.HostType == typeof(MulticastDelegate)))
+        {
+            return true;
         }
 
         if (type.Kind == TypeDescKind.Array && type.ElementType!.IsModuleType && o is Array arr)

@@ -24,6 +24,8 @@ public sealed class ModuleObject
 
     internal Slot[] Fields { get; }
 
+    internal Dictionary<Type, object>? Proxies { get; set; }
+
     /// <summary>Number of instance fields.</summary>
     public int FieldCount => Fields.Length;
 

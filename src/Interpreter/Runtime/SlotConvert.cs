@@ -8,7 +8,7 @@ namespace Interpreter.Runtime;
 internal static class SlotConvert
 {
     /// <summary>The host object for a slot passed where the host expects <paramref name="hostType"/>.</summary>
-    public static object? ToHost(in Slot slot, TypeDesc type, Type hostType)
+    public static object? ToHost(in Slot slot, TypeDesc type, Type hostType, bool byRef = false)
     {
         switch (type.ValueKind)
         {
@@ -27,7 +27,13 @@ internal static class SlotConvert
             case ValueKind.I: return Primitive((nint)slot.I, type, hostType);
             case ValueKind.U: return Primitive((nuint)slot.I, type, hostType);
             case ValueKind.ModuleStruct:
-                return slot.O is ModuleObject mo ? mo.Copy() : slot.O;
+                if (slot.O is ModuleObject mo)
+                {
+                    ModuleObject value = byRef ? mo : mo.Copy();
+                    return hostType.IsInterface ? mo.Type.Module!.Domain.InterfacePartner(value, hostType) : value;
+                }
+
+                return slot.O;
             default:
                 return ObjectToHost(slot, hostType);
         }
@@ -47,9 +53,17 @@ internal static class SlotConvert
             return Convert.ChangeType(slot.I, hostType == typeof(object) ? typeof(long) : hostType);
         }
 
-        if (o is ModuleObject mo && hostType != typeof(object) && mo.Partner is { } partner && !hostType.IsInstanceOfType(mo) && hostType.IsInstanceOfType(partner))
+        if (o is ModuleObject mo && hostType != typeof(object) && !hostType.IsInstanceOfType(mo))
         {
-            return partner;
+            if (mo.Partner is { } partner && hostType.IsInstanceOfType(partner))
+            {
+                return partner;
+            }
+
+            if (hostType.IsInterface)
+            {
+                return mo.Type.Module!.Domain.InterfacePartner(mo, hostType);
+            }
         }
 
         if (o is ModuleObject { Type.IsValueType: true } value && value.Type.ValueKind == ValueKind.ModuleStruct)
@@ -116,7 +130,12 @@ internal static class SlotConvert
             case ValueKind.R8:
                 return Slot.FromFloat64(o is double d ? d : Convert.ToDouble(o));
             case ValueKind.ModuleStruct:
-                return Slot.FromObject(o is ModuleObject mo ? mo.Copy() : o);
+                return Slot.FromObject(o switch
+                {
+                    ModuleObject mo => mo.Copy(),
+                    IAdaptorObject { ILInstance: { } inner } => inner,
+                    _ => o,
+                });
             case ValueKind.Void:
                 return default;
             default:
