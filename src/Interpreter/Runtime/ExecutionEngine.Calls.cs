@@ -292,9 +292,19 @@ internal sealed partial class ExecutionEngine
         }
 
         object?[] args = ConvertArguments(m, host, first);
-        object? result = host is ConstructorInfo ci
-            ? ci.Invoke(receiver, BindingFlags.DoNotWrapExceptions, null, args, null)
-            : host.Invoke(receiver, BindingFlags.DoNotWrapExceptions, null, args, null);
+        object? result;
+        if (host is ConstructorInfo ci)
+        {
+            result = ci.Invoke(receiver, BindingFlags.DoNotWrapExceptions, null, args, null);
+        }
+        else if (!isVirtual && host.IsVirtual && receiver is IAdaptorObject && NonVirtualInvoker.For((MethodInfo)host) is { } direct)
+        {
+            result = direct(receiver, args);
+        }
+        else
+        {
+            result = host.Invoke(receiver, BindingFlags.DoNotWrapExceptions, null, args, null);
+        }
         WriteBack(m, args, first);
         if (receiverRef is not null && receiver is not null && receiver.GetType().IsValueType && !receiver.GetType().IsPrimitive)
         {

@@ -39,6 +39,7 @@ public sealed class ModuleObject
     /// <summary>A module object of <paramref name="type"/> with every field at its default value; no constructor runs.</summary>
     internal static ModuleObject CreateDefault(TypeDesc type)
     {
+        type.Module?.EnsureLoaded(type);
         FieldDesc[] fields = type.InstanceFields;
         var slots = new Slot[fields.Length];
         for (int i = 0; i < fields.Length; i++)
