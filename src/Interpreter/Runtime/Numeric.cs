@@ -41,6 +41,7 @@ internal static class Numeric
         if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 || (op is Op.Shl or Op.Shr or Op.ShrUn && a.Kind == SlotKind.Int32))
         {
             int x = (int)a.I, y = (int)b.I;
+            uint ux = unchecked((uint)x), uy = unchecked((uint)y);
             return Slot.FromInt32(op switch
             {
                 Op.Add => unchecked(x + y),
@@ -57,16 +58,17 @@ internal static class Numeric
                 Op.Shr => x >> y,
                 Op.ShrUn => (int)((uint)x >> y),
                 Op.AddOvf => checked(x + y),
-                Op.AddOvfUn => (int)checked((uint)x + (uint)y),
+                Op.AddOvfUn => unchecked((int)checked(ux + uy)),
                 Op.SubOvf => checked(x - y),
-                Op.SubOvfUn => (int)checked((uint)x - (uint)y),
+                Op.SubOvfUn => unchecked((int)checked(ux - uy)),
                 Op.MulOvf => checked(x * y),
-                Op.MulOvfUn => (int)checked((uint)x * (uint)y),
+                Op.MulOvfUn => unchecked((int)checked(ux * uy)),
                 _ => throw new InvalidProgramException($"{op} on int32"),
             });
         }
 
         long l = a.I, r = b.I;
+        ulong ul = unchecked((ulong)l), ur = unchecked((ulong)r);
         return Slot.FromInt64(op switch
         {
             Op.Add => unchecked(l + r),
@@ -83,11 +85,11 @@ internal static class Numeric
             Op.Shr => l >> (int)r,
             Op.ShrUn => (long)((ulong)l >> (int)r),
             Op.AddOvf => checked(l + r),
-            Op.AddOvfUn => (long)checked((ulong)l + (ulong)r),
+            Op.AddOvfUn => unchecked((long)checked(ul + ur)),
             Op.SubOvf => checked(l - r),
-            Op.SubOvfUn => (long)checked((ulong)l - (ulong)r),
+            Op.SubOvfUn => unchecked((long)checked(ul - ur)),
             Op.MulOvf => checked(l * r),
-            Op.MulOvfUn => (long)checked((ulong)l * (ulong)r),
+            Op.MulOvfUn => unchecked((long)checked(ul * ur)),
             _ => throw new InvalidProgramException($"{op} on int64"),
         });
     }
@@ -218,9 +220,9 @@ internal static class Numeric
                 Metadata.ValueKind.I2 => Slot.FromInt32(checked((short)d)),
                 Metadata.ValueKind.U2 => Slot.FromInt32(checked((ushort)d)),
                 Metadata.ValueKind.I4 => Slot.FromInt32(checked((int)d)),
-                Metadata.ValueKind.U4 => Slot.FromInt32((int)checked((uint)d)),
+                Metadata.ValueKind.U4 => Slot.FromInt32(unchecked((int)checked((uint)d))),
                 Metadata.ValueKind.I8 or Metadata.ValueKind.I => Slot.FromInt64(checked((long)d)),
-                _ => Slot.FromInt64((long)checked((ulong)d)),
+                _ => Slot.FromInt64(unchecked((long)checked((ulong)d))),
             };
         }
 
@@ -234,9 +236,9 @@ internal static class Numeric
                 Metadata.ValueKind.I2 => Slot.FromInt32(checked((short)u)),
                 Metadata.ValueKind.U2 => Slot.FromInt32(checked((ushort)u)),
                 Metadata.ValueKind.I4 => Slot.FromInt32(checked((int)u)),
-                Metadata.ValueKind.U4 => Slot.FromInt32((int)checked((uint)u)),
+                Metadata.ValueKind.U4 => Slot.FromInt32(unchecked((int)checked((uint)u))),
                 Metadata.ValueKind.I8 or Metadata.ValueKind.I => Slot.FromInt64(checked((long)u)),
-                _ => Slot.FromInt64((long)u),
+                _ => Slot.FromInt64(unchecked((long)u)),
             };
         }
 
@@ -248,9 +250,9 @@ internal static class Numeric
             Metadata.ValueKind.I2 => Slot.FromInt32(checked((short)s)),
             Metadata.ValueKind.U2 => Slot.FromInt32(checked((ushort)s)),
             Metadata.ValueKind.I4 => Slot.FromInt32(checked((int)s)),
-            Metadata.ValueKind.U4 => Slot.FromInt32((int)checked((uint)s)),
+            Metadata.ValueKind.U4 => Slot.FromInt32(unchecked((int)checked((uint)s))),
             Metadata.ValueKind.I8 or Metadata.ValueKind.I => Slot.FromInt64(s),
-            _ => Slot.FromInt64((long)checked((ulong)s)),
+            _ => Slot.FromInt64(unchecked((long)checked((ulong)s))),
         };
     }
 
