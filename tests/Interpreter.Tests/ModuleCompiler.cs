@@ -9,7 +9,7 @@ namespace Interpreter.Tests;
 internal static class ModuleCompiler
 {
     /// <summary>The module project's language version; <see cref="DialectTest"/> keeps it equal to Module.csproj.</summary>
-    public const LanguageVersion ModuleLanguage = LanguageVersion.CSharp9;
+    public const LanguageVersion ModuleLanguage = LanguageVersion.CSharp10;
 
     private static readonly Lazy<ImmutableArray<MetadataReference>> References = new(LoadReferences);
     private static int counter;
@@ -21,7 +21,7 @@ internal static class ModuleCompiler
         SyntaxTree tree = CSharpSyntaxTree.ParseText(source, parse, path: name + ".cs", encoding: System.Text.Encoding.UTF8);
         var options = new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary,
             optimizationLevel: optimize ? OptimizationLevel.Release : OptimizationLevel.Debug,
-            nullableContextOptions: NullableContextOptions.Disable,
+            nullableContextOptions: NullableContextOptions.Enable,
             allowUnsafe: false);
         CSharpCompilation compilation = CSharpCompilation.Create(name, [tree], References.Value, options);
         using var image = new MemoryStream();
