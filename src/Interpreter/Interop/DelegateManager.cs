@@ -101,7 +101,43 @@ public sealed class DelegateManager
             throw new NotSupportedException($"no method or function delegate and no convertor registered for {delegateType.FullName}");
         }
 
-        return Compile(delegateType, cb);
+        return Bridge(delegateType, cb) ?? Compile(delegateType, cb);
+    }
+
+    /// <summary>An action or function made through the typed bridge of its signature, when it has one.</summary>
+    private static Delegate? Bridge(Type delegateType, ModuleCallback cb)
+    {
+        if (delegateType == typeof(Action))
+        {
+            return new Action(new ActionBridge(cb).Invoke);
+        }
+
+        if (!delegateType.IsConstructedGenericType)
+        {
+            return null;
+        }
+
+        Type definition = delegateType.GetGenericTypeDefinition();
+        Type[] args = delegateType.GetGenericArguments();
+        Type? bridge = definition.FullName switch
+        {
+            "System.Action`1" => typeof(ActionBridge<>),
+            "System.Action`2" => typeof(ActionBridge<,>),
+            "System.Action`3" => typeof(ActionBridge<,,>),
+            "System.Action`4" => typeof(ActionBridge<,,,>),
+            "System.Func`1" => typeof(FuncBridge<>),
+            "System.Func`2" => typeof(FuncBridge<,>),
+            "System.Func`3" => typeof(FuncBridge<,,>),
+            "System.Func`4" => typeof(FuncBridge<,,,>),
+            _ => null,
+        };
+        if (bridge is null || args.Any(a => a.IsByRef || a.IsByRefLike))
+        {
+            return null;
+        }
+
+        object target = Activator.CreateInstance(bridge.MakeGenericType(args), cb)!;
+        return Delegate.CreateDelegate(delegateType, target, "Invoke");
     }
 
     /// <summary>The action or function type with the same signature as <paramref name="delegateType"/>.</summary>
