@@ -64,20 +64,19 @@ public sealed partial class InterpreterDomain
     }
 
     private static int DelegateCombine(EvalStack stack, int top, MethodDesc method, bool isNewObject)
-    {
-        object? a = stack[top - 2].O, b = stack[top - 1].O;
-        object? result = a is ModuleDelegate || b is ModuleDelegate
-            ? ModuleDelegate.Combine(a as ModuleDelegate, b as ModuleDelegate)
-            : Delegate.Combine(a as Delegate, b as Delegate);
-        return stack.PushObject(top - 2, result);
-    }
+        => DelegatePair(stack, top, ModuleDelegate.Combine, Delegate.Combine);
 
     private static int DelegateRemove(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+        => DelegatePair(stack, top, ModuleDelegate.Remove, Delegate.Remove);
+
+    /// <summary>Combines or removes two delegates; module delegate types keep their own invocation lists.</summary>
+    private static int DelegatePair(EvalStack stack, int top, Func<ModuleDelegate?, ModuleDelegate?, ModuleDelegate?> module, Func<Delegate?, Delegate?, Delegate?> host)
     {
         object? a = stack[top - 2].O, b = stack[top - 1].O;
         object? result = a is ModuleDelegate || b is ModuleDelegate
-            ? ModuleDelegate.Remove(a as ModuleDelegate, b as ModuleDelegate)
-            : Delegate.Remove(a as Delegate, b as Delegate);
+            ? module(a as ModuleDelegate, b as ModuleDelegate)
+            : host(a as Delegate, b as Delegate);
+        stack.Release(top - 1);
         return stack.PushObject(top - 2, result);
     }
 
