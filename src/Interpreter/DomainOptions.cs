@@ -9,7 +9,7 @@ public sealed class DomainOptions
     public int MaxCallDepth { get; init; } = 4096;
 
     /// <summary>Slots of the evaluation stack shared by all frames.</summary>
-    public int StackSlots { get; init; } = 1 << 20;
+    public int StackSlots { get; init; } = 1 << 18;
 
     /// <summary>Finds host assemblies the module references; by default loaded assemblies first, then the standard load.</summary>
     public Func<AssemblyName, Assembly?>? AssemblyResolver { get; init; }

@@ -65,6 +65,15 @@ public sealed class MethodDesc
     internal string? SignatureText { get; set; }
     internal Slot[]? ParamDefaults { get; set; }
 
+    /// <summary>The host method's parameters, read once (reflection copies them on every call).</summary>
+    internal ParameterInfo[] HostParameters => hostParameters ??= HostMethod!.GetParameters();
+
+    /// <summary>A fast invoker of the host method, made on first use.</summary>
+    internal MethodInvoker? FastInvoker => HostMethod is MethodInfo mi ? fastInvoker ??= MethodInvoker.Create(mi) : null;
+
+    private ParameterInfo[]? hostParameters;
+    private MethodInvoker? fastInvoker;
+
     /// <summary>"Type.Name" as errors and stack traces print it.</summary>
     public string DisplayName => $"{DeclaringType.FullName}.{Name}";
 

@@ -216,7 +216,8 @@ internal sealed partial class ExecutionEngine
 
     private object?[] ConvertArguments(MethodDesc m, MethodBase host, int first)
     {
-        ParameterInfo[] ps = host.GetParameters();
+        _ = host;
+        ParameterInfo[] ps = m.HostParameters;
         var args = new object?[ps.Length];
         for (int i = 0; i < ps.Length; i++)
         {
@@ -303,7 +304,7 @@ internal sealed partial class ExecutionEngine
         }
         else
         {
-            result = host.Invoke(receiver, BindingFlags.DoNotWrapExceptions, null, args, null);
+            result = m.FastInvoker!.Invoke(receiver, args.AsSpan());
         }
         WriteBack(m, args, first);
         if (receiverRef is not null && receiver is not null && receiver.GetType().IsValueType && !receiver.GetType().IsPrimitive)

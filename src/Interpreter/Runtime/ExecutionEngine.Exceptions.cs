@@ -26,7 +26,6 @@ internal sealed partial class ExecutionEngine
             catch (Exception replaced)
             {
                 // A finally or fault handler raised a new exception: it replaces the one being dispatched.
-                regionFault = false;
                 ex = replaced;
             }
         }
@@ -104,7 +103,6 @@ internal sealed partial class ExecutionEngine
             if (fi == entry && (f.RegionStart >= 0 || f.IsFilter))
             {
                 // A nested region of this frame: the frame itself lives on in the enclosing dispatch.
-                regionFault = true;
                 return false;
             }
 
@@ -171,7 +169,6 @@ internal sealed partial class ExecutionEngine
         catch (Exception)
         {
             // An exception inside a filter counts as "does not handle".
-            regionFault = false;
             return false;
         }
         finally
@@ -199,7 +196,6 @@ internal sealed partial class ExecutionEngine
         {
             frames[fi].RegionStart = savedStart;
             frames[fi].RegionEnd = savedEnd;
-            regionFault = true;
             throw;
         }
 

@@ -13,7 +13,6 @@ internal sealed partial class ExecutionEngine
     private readonly Frame[] frames;
     private readonly int maxDepth;
     private int frameCount;
-    private bool regionFault;
 
     public ExecutionEngine(InterpreterDomain domain, int maxDepth, int stackSlots)
     {
@@ -100,7 +99,6 @@ internal sealed partial class ExecutionEngine
 
     private Slot Run(int entry)
     {
-        regionFault = false;
         while (true)
         {
             try
