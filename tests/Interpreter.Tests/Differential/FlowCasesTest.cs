@@ -34,6 +34,13 @@ public sealed class FlowCasesTest
             try { object s = "str"; var i = (int)s; } catch (InvalidCastException e) { t.Add(e.Message); }
             try { Deep(0); } catch (Exception e) { t.Add("deep " + e.Message); }
             """, members: "static int Deep(int n) { if (n == 50) throw new Exception(\"bottom\"); return Deep(n + 1) + 1; }"),
+        ["exceptions through host frames"] = CaseTable.Program("""
+            var list = new List<int> { 3, 1, 2 };
+            try { list.Sort((a, b) => throw new MyError("in comparer")); } catch (InvalidOperationException e) { t.Add(e.GetType().Name + " / " + e.InnerException.GetType().Name + " " + e.InnerException.Message); }
+            try { list.ForEach(x => { if (x == 1) throw new MyError("in action " + x); t.Add("saw " + x); }); } catch (MyError e) { t.Add("caught " + e.Message); }
+            try { var r = list.Select(x => 10 / (x - 1)).ToList(); } catch (DivideByZeroException e) { t.Add(e.Message); }
+            Func<string> f = new Shape2().ToString; Func<string> g = ((object)new Shape2()).ToString; t.Add(f() + " " + g());
+            """, types: "public class MyError : Exception { public MyError(string m) : base(m) { } }\npublic class Shape2 { public override string ToString() => \"shape2\"; }"),
         ["uncaught module exception"] = CaseTable.Program("""t.Add("before"); throw new MyError("it broke");""", types: "public class MyError : Exception { public MyError(string m) : base(m) { } }"),
         ["uncaught host exception"] = CaseTable.Program("""t.Add("before"); throw new InvalidOperationException("host broke");"""),
         ["exception in static initialiser"] = CaseTable.Program("""
