@@ -22,6 +22,10 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type), typeof(bool)]), ActivatorCreate);
         Redirections.Register(typeof(Activator).GetMethods().First(m => m.Name == nameof(Activator.CreateInstance) && m.IsGenericMethodDefinition), ActivatorCreateGeneric);
         InterpolationRedirections.Register(Redirections);
+        Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.GetValues), [typeof(Type)]), EnumGetValues);
+        Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.GetNames), [typeof(Type)]), EnumGetNames);
+        Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.Parse), [typeof(Type), typeof(string)]), EnumParse);
+        Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.IsDefined), [typeof(Type), typeof(object)]), EnumIsDefined);
     }
 
     private static int GetTypeFromHandle(EvalStack stack, int top, MethodDesc method, bool isNewObject)
@@ -48,6 +52,75 @@ public sealed partial class InterpreterDomain
         stack.Release(top - 1);
         stack.Release(top - 2);
         return top - 2;
+    }
+
+    /// <summary>Enumeration helpers over module enums (their type objects are not run-time enum types).</summary>
+    private static int EnumGetValues(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+        => EnumCall(stack, top, method, (type, _) => EnumMembers(type).Select(m => (object)new ModuleObject(type, [Slot.FromInt64(m.Value).WithKindOf(type)])).ToArray(), (t, _) => Enum.GetValues(t));
+
+    private static int EnumGetNames(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+        => EnumCall(stack, top, method, (type, _) => EnumMembers(type).Select(m => m.Name).ToArray(), (t, _) => Enum.GetNames(t));
+
+    private static int EnumParse(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+        => EnumCall(stack, top, method, (type, arg) =>
+        {
+            string text = ((string?)arg ?? throw new ArgumentNullException("value")).Trim();
+            foreach ((string name, long value) in EnumMembers(type))
+            {
+                if (name == text)
+                {
+                    return new ModuleObject(type, [Slot.FromInt64(value).WithKindOf(type)]);
+                }
+            }
+
+            return long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long number)
+                ? new ModuleObject(type, [Slot.FromInt64(number).WithKindOf(type)])
+                : throw new ArgumentException($"Requested value '{text}' was not found.");
+        }, (t, arg) => Enum.Parse(t, (string)arg!));
+
+    private static int EnumIsDefined(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+        => EnumCall(stack, top, method, (type, arg) => arg switch
+        {
+            string s => EnumMembers(type).Any(m => m.Name == s),
+            _ => EnumMembers(type).Any(m => m.Value == SlotConvert.ToInt64(arg)),
+        }, (t, arg) => Enum.IsDefined(t, arg!));
+
+    private static int EnumCall(EvalStack stack, int top, MethodDesc method, Func<TypeDesc, object?, object> module, Func<Type, object?, object> host)
+    {
+        int n = method.ParameterTypes.Count;
+        int first = top - n;
+        var type = stack[first].O as Type ?? throw new ArgumentNullException("enumType");
+        object? arg = n > 1 ? stack.ReadObject(first + 1) : null;
+        object result = type is ModuleTypeObject mto ? module(mto.Descriptor, arg) : host(type, arg);
+        for (int i = first + 1; i < top; i++)
+        {
+            stack.Release(i);
+        }
+
+        return result is bool b ? stack.PushBool(first, b) : stack.PushObject(first, result);
+    }
+
+    private static IEnumerable<(string Name, long Value)> EnumMembers(TypeDesc type)
+    {
+        if (!type.IsEnum)
+        {
+            throw new ArgumentException("Type provided must be an Enum.", "enumType");
+        }
+
+        var members = new List<(string, long)>();
+        ModuleImage image = type.Module!;
+        foreach (System.Reflection.Metadata.FieldDefinitionHandle fh in image.Reader.GetTypeDefinition(type.Handle).GetFields())
+        {
+            System.Reflection.Metadata.FieldDefinition fd = image.Reader.GetFieldDefinition(fh);
+            if ((fd.Attributes & FieldAttributes.Literal) != 0)
+            {
+                string name = image.Reader.GetString(fd.Name);
+                members.Add((name, ExecutionEngine.EnumValue(type, name)));
+            }
+        }
+
+        // The run time lists enum members by value (unsigned order).
+        return members.OrderBy(m => (ulong)m.Item2);
     }
 
     private static int ObjectGetType(EvalStack stack, int top, MethodDesc method, bool isNewObject)

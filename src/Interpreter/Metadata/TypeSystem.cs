@@ -79,6 +79,20 @@ internal sealed class TypeSystem
             return found;
         }
 
+        if (definition == typeof(Nullable<>) && args[0].ValueKind == ValueKind.ModuleStruct)
+        {
+            // A nullable module struct: held as the module value or null, like every nullable.
+            var nullable = new TypeDesc(TypeDescKind.Host, typeof(Nullable<>), "Nullable`1", "System")
+            {
+                FullName = "System.Nullable`1[[" + args[0].FullName + "]]",
+                IsValueType = true,
+                ValueKind = ValueKind.Nullable,
+                TypeArgs = args,
+            };
+            hostGenerics[key] = nullable;
+            return nullable;
+        }
+
         Type closed = definition.MakeGenericType(HostArguments(definition.GetGenericArguments(), args));
         TypeDesc shape = Host(closed);
         var desc = new TypeDesc(TypeDescKind.Host, closed, closed.Name, closed.Namespace ?? "")

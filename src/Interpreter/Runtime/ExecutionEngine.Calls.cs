@@ -326,6 +326,7 @@ internal sealed partial class ExecutionEngine
     {
         Slot result = m.Name switch
         {
+            "ToString" when mo.Type.IsEnum && m.Params.Length == 1 => Slot.FromObject(EnumFormat(mo, stack[a0 + 1].O as string)),
             "ToString" => Slot.FromObject(DefaultToString(mo)),
             "GetHashCode" => Slot.FromInt32(DefaultHashCode(mo)),
             "Equals" => Slot.FromInt32(DefaultEquals(mo, stack[a0 + 1].O) ? 1 : 0),
@@ -343,6 +344,13 @@ internal sealed partial class ExecutionEngine
 
         return a0;
     }
+
+    private static string EnumFormat(ModuleObject e, string? format) => format switch
+    {
+        "D" or "d" => e.Fields[0].I.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "X" or "x" => ((int)e.Fields[0].I).ToString("X8", System.Globalization.CultureInfo.InvariantCulture),
+        _ => DefaultToString(e),
+    };
 
     private static long FlagBits(object? o) => o is ModuleObject { Type.IsEnum: true } e ? e.Fields[0].I : SlotConvert.ToInt64(o);
 

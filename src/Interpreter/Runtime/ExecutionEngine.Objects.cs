@@ -419,6 +419,38 @@ internal sealed partial class ExecutionEngine
         return mo.Type.FullName;
     }
 
+    internal static long EnumValue(TypeDesc enumType, string name)
+    {
+        Metadata.ModuleImage image = enumType.Module!;
+        foreach (var fh in image.Reader.GetTypeDefinition(enumType.Handle).GetFields())
+        {
+            var fd = image.Reader.GetFieldDefinition(fh);
+            if ((fd.Attributes & System.Reflection.FieldAttributes.Literal) != 0 && image.Reader.GetString(fd.Name) == name)
+            {
+                return ConstantValue(image, fd);
+            }
+        }
+
+        throw new ArgumentException($"Requested value '{name}' was not found.");
+    }
+
+    private static long ConstantValue(Metadata.ModuleImage image, System.Reflection.Metadata.FieldDefinition fd)
+    {
+        var c = image.Reader.GetConstant(fd.GetDefaultValue());
+        var br = image.Reader.GetBlobReader(c.Value);
+        return c.TypeCode switch
+        {
+            System.Reflection.Metadata.ConstantTypeCode.SByte => br.ReadSByte(),
+            System.Reflection.Metadata.ConstantTypeCode.Byte => br.ReadByte(),
+            System.Reflection.Metadata.ConstantTypeCode.Int16 => br.ReadInt16(),
+            System.Reflection.Metadata.ConstantTypeCode.UInt16 => br.ReadUInt16(),
+            System.Reflection.Metadata.ConstantTypeCode.Int32 => br.ReadInt32(),
+            System.Reflection.Metadata.ConstantTypeCode.UInt32 => br.ReadUInt32(),
+            System.Reflection.Metadata.ConstantTypeCode.Int64 => br.ReadInt64(),
+            _ => (long)br.ReadUInt64(),
+        };
+    }
+
     internal static string EnumName(TypeDesc enumType, long value)
     {
         Metadata.ModuleImage image = enumType.Module!;
@@ -431,19 +463,7 @@ internal sealed partial class ExecutionEngine
                 continue;
             }
 
-            var c = image.Reader.GetConstant(fd.GetDefaultValue());
-            var br = image.Reader.GetBlobReader(c.Value);
-            long v = c.TypeCode switch
-            {
-                System.Reflection.Metadata.ConstantTypeCode.SByte => br.ReadSByte(),
-                System.Reflection.Metadata.ConstantTypeCode.Byte => br.ReadByte(),
-                System.Reflection.Metadata.ConstantTypeCode.Int16 => br.ReadInt16(),
-                System.Reflection.Metadata.ConstantTypeCode.UInt16 => br.ReadUInt16(),
-                System.Reflection.Metadata.ConstantTypeCode.Int32 => br.ReadInt32(),
-                System.Reflection.Metadata.ConstantTypeCode.UInt32 => br.ReadUInt32(),
-                System.Reflection.Metadata.ConstantTypeCode.Int64 => br.ReadInt64(),
-                _ => (long)br.ReadUInt64(),
-            };
+            long v = ConstantValue(image, fd);
             if (v == value)
             {
                 return image.Reader.GetString(fd.Name);

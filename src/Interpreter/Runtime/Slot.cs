@@ -39,6 +39,9 @@ public struct Slot
     /// <summary>A managed-pointer slot.</summary>
     public static Slot FromRef(ManagedRef r) => new() { Kind = SlotKind.Ref, O = r };
 
+    /// <summary>This integer as held by a location of an enum's type (32-bit kinds for small underlying types).</summary>
+    internal readonly Slot WithKindOf(Metadata.TypeDesc enumType) => Runtime.SlotConvert.Narrow(this, enumType.ValueKind);
+
     /// <summary>The slot read as a 32-bit integer.</summary>
     public readonly int Int32 => (int)I;
 

@@ -50,9 +50,13 @@ public sealed class ObjectCasesTest
             Color c = Color.Green; t.Add(c + " " + (int)c + " " + (c == Color.Green) + " " + (Color)2 + " " + (Color)9 + " " + c.ToString() + $" {c}");
             var f = Flags.A | Flags.C; t.Add((int)f + " " + ((f & Flags.C) != 0) + " " + f.HasFlag(Flags.A)); object o = c; t.Add(o.ToString() + " " + (o is Color) + " " + (Color)o);
             var d = new Dictionary<Color, int> { [Color.Red] = 1, [Color.Blue] = 3 }; t.Add(d[Color.Blue] + " " + d.ContainsKey(Color.Green));
-            Big b = Big.Huge; t.Add((long)b + " " + b); switch (c) { case Color.Red: t.Add("r"); break; case Color.Green: t.Add("g"); break; }
+            Big b = Big.Huge; t.Add((long)b + " " + b + " " + c.ToString("D") + " " + string.Join(",", Enum.GetNames(typeof(Color))) + " " + Enum.Parse(typeof(Color), "Blue") + " " + Enum.IsDefined(typeof(Color), "Pink"));
+            foreach (Color each in Enum.GetValues(typeof(Color))) t.Add("each " + each + " " + (int)each);
+            Color? maybe = null; t.Add((maybe == null) + " " + (maybe ?? Color.Blue)); maybe = Color.Red; t.Add(maybe.Value + " " + maybe.HasValue);
+            Point? pt = null; t.Add(pt.HasValue + ""); pt = new Point(3, 4); t.Add(pt.Value.X + " " + pt.GetValueOrDefault().Y + " " + pt); switch (c) { case Color.Red: t.Add("r"); break; case Color.Green: t.Add("g"); break; }
             """, types: """
             public enum Color { Red, Green, Blue }
+            public struct Point { public int X, Y; public Point(int x, int y) { X = x; Y = y; } public override string ToString() => X + ":" + Y; }
             [Flags] public enum Flags { A = 1, B = 2, C = 4 }
             public enum Big : long { Small = 1, Huge = 1L << 40 }
             """),
