@@ -30,7 +30,15 @@ internal sealed partial class ExecutionEngine
                     case Op.Nop:
                         break;
                     case Op.Ldarg:
-                        s[sp++] = SlotConvert.CopyOnLoad(s[argBase + ins.A], ins.Kind);
+                        if (ins.Kind <= ValueKind.U)
+                        {
+                            CopyNumber(ref s[sp++], in s[argBase + ins.A]);
+                        }
+                        else
+                        {
+                            s[sp++] = SlotConvert.CopyOnLoad(s[argBase + ins.A], ins.Kind);
+                        }
+
                         break;
                     case Op.Ldarga:
                         s[sp++] = Slot.FromRef(new SlotRef(s, argBase + ins.A));
@@ -39,20 +47,41 @@ internal sealed partial class ExecutionEngine
                         s[argBase + ins.A] = SlotConvert.Narrow(s[--sp], ins.Kind);
                         break;
                     case Op.Ldloc:
-                        s[sp++] = SlotConvert.CopyOnLoad(s[localBase + ins.A], ins.Kind);
+                        if (ins.Kind <= ValueKind.U)
+                        {
+                            CopyNumber(ref s[sp++], in s[localBase + ins.A]);
+                        }
+                        else
+                        {
+                            s[sp++] = SlotConvert.CopyOnLoad(s[localBase + ins.A], ins.Kind);
+                        }
+
                         break;
                     case Op.Ldloca:
                         s[sp++] = Slot.FromRef(new SlotRef(s, localBase + ins.A));
                         break;
                     case Op.Stloc:
-                        s[localBase + ins.A] = SlotConvert.Narrow(s[--sp], ins.Kind);
+                        if (IsExactNumber(ins.Kind, s[sp - 1].Kind))
+                        {
+                            CopyNumber(ref s[localBase + ins.A], in s[--sp]);
+                        }
+                        else
+                        {
+                            s[localBase + ins.A] = SlotConvert.Narrow(s[--sp], ins.Kind);
+                        }
+
                         break;
                     case Op.Ldnull:
                         s[sp++] = Slot.FromObject(null);
                         break;
                     case Op.LdcI4:
-                        s[sp++] = Slot.FromInt32(ins.A);
+                    {
+                        ref Slot d = ref s[sp++];
+                        d.I = ins.A;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
                         break;
+                    }
                     case Op.LdcI8:
                         s[sp++] = Slot.FromInt64(ins.B);
                         break;
@@ -230,6 +259,10 @@ internal sealed partial class ExecutionEngine
                         {
                             a.I = unchecked((int)a.I + (int)b.I);
                         }
+                        else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64)
+                        {
+                            a.I = unchecked(a.I + b.I);
+                        }
                         else
                         {
                             a = Numeric.Binary(Op.Add, a, b);
@@ -246,6 +279,10 @@ internal sealed partial class ExecutionEngine
                         if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                         {
                             a.I = unchecked((int)a.I - (int)b.I);
+                        }
+                        else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64)
+                        {
+                            a.I = unchecked(a.I - b.I);
                         }
                         else
                         {
@@ -273,15 +310,39 @@ internal sealed partial class ExecutionEngine
                         break;
                     }
 
-                    case Op.Div:
-                    case Op.DivUn:
-                    case Op.Rem:
-                    case Op.RemUn:
                     case Op.And:
                     case Op.Or:
                     case Op.Xor:
                     case Op.Shl:
                     case Op.Shr:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            int x = (int)a.I, y = (int)b.I;
+                            a.I = ins.Op switch
+                            {
+                                Op.And => x & y,
+                                Op.Or => x | y,
+                                Op.Xor => x ^ y,
+                                Op.Shl => x << y,
+                                _ => x >> y,
+                            };
+                        }
+                        else
+                        {
+                            a = Numeric.Binary(ins.Op, a, b);
+                        }
+
+                        sp--;
+                        break;
+                    }
+
+                    case Op.Div:
+                    case Op.DivUn:
+                    case Op.Rem:
+                    case Op.RemUn:
                     case Op.ShrUn:
                     case Op.AddOvf:
                     case Op.AddOvfUn:
@@ -297,6 +358,11 @@ internal sealed partial class ExecutionEngine
                         break;
                     case Op.Not:
                         s[sp - 1] = Numeric.Not(s[sp - 1]);
+                        break;
+                    case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I8 or ValueKind.I:
+                        s[sp - 1].Kind = SlotKind.Int64;
+                        break;
+                    case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I4:
                         break;
                     case Op.Conv:
                     case Op.ConvOvf:
@@ -358,15 +424,37 @@ internal sealed partial class ExecutionEngine
                     case Op.Rethrow:
                         throw Rethrow(ref f);
                     case Op.Ldfld:
-                        s[sp - 1] = LoadField(s[sp - 1], (FieldDesc)ins.Operand!);
+                    {
+                        var field = (FieldDesc)ins.Operand!;
+                        if (s[sp - 1].O is ModuleObject owner && field.HostField is null && s[sp - 1].Kind == SlotKind.Object && field.Kind <= ValueKind.U)
+                        {
+                            CopyNumber(ref s[sp - 1], in owner.Fields[field.Index]);
+                        }
+                        else
+                        {
+                            s[sp - 1] = LoadField(s[sp - 1], field);
+                        }
+
                         break;
+                    }
                     case Op.Ldflda:
                         s[sp - 1] = Slot.FromRef(FieldRef(s[sp - 1], (FieldDesc)ins.Operand!));
                         break;
                     case Op.Stfld:
+                    {
                         sp -= 2;
-                        StoreField(s[sp], (FieldDesc)ins.Operand!, s[sp + 1]);
+                        var field = (FieldDesc)ins.Operand!;
+                        if (s[sp].O is ModuleObject owner && field.HostField is null && s[sp].Kind == SlotKind.Object && IsExactNumber(field.Kind, s[sp + 1].Kind))
+                        {
+                            CopyNumber(ref owner.Fields[field.Index], in s[sp + 1]);
+                        }
+                        else
+                        {
+                            StoreField(s[sp], field, s[sp + 1]);
+                        }
+
                         break;
+                    }
                     case Op.Ldsfld:
                     {
                         f.Ip = ip;
@@ -407,6 +495,20 @@ internal sealed partial class ExecutionEngine
                         break;
                     }
 
+                    case Op.Ldelem when s[sp - 2].O is int[] ints && s[sp - 1].Kind == SlotKind.Int32:
+                    {
+                        sp--;
+                        ref Slot d = ref s[sp - 1];
+                        d.I = ints[(int)s[sp].I];
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        break;
+                    }
+
+                    case Op.Stelem when s[sp - 3].O is int[] ints && s[sp - 1].Kind == SlotKind.Int32:
+                        sp -= 3;
+                        ints[(int)s[sp + 1].I] = (int)s[sp + 2].I;
+                        break;
                     case Op.Ldelem:
                         sp--;
                         s[sp - 1] = LoadElement(s[sp - 1].O, (int)s[sp].I, (TypeDesc)ins.Operand!);
@@ -485,6 +587,18 @@ internal sealed partial class ExecutionEngine
         }
 
         return table;
+    }
+
+    /// <summary>Whether a slot of this kind already is the value a location of that kind holds (no narrowing needed).</summary>
+    private static bool IsExactNumber(ValueKind location, SlotKind value)
+        => (location == ValueKind.I4 && value == SlotKind.Int32) || (location == ValueKind.I8 && value == SlotKind.Int64) || (location == ValueKind.R8 && value == SlotKind.Float64);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void CopyNumber(ref Slot to, in Slot from)
+    {
+        to.I = from.I;
+        to.Kind = from.Kind;
+        to.O = from.Kind == SlotKind.Int64 ? from.O : null;
     }
 
     private static ManagedRef RefOf(in Slot s) => s.O as ManagedRef ?? throw new NullReferenceException();
