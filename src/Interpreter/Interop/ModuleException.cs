@@ -31,7 +31,11 @@ public sealed class ModuleException : Exception, IAdaptorObject
         {
             if (inMessage || domain.FindOverride(ILInstance!.Type, typeof(Exception), "get_Message") is not { } m)
             {
-                return base.Message;
+                // Without a message of its own an exception names its type, which is the module class.
+                string own = base.Message;
+                return own == $"Exception of type '{typeof(ModuleException).FullName}' was thrown."
+                    ? $"Exception of type '{ModuleType.FullName}' was thrown."
+                    : own;
             }
 
             inMessage = true;
@@ -47,5 +51,6 @@ public sealed class ModuleException : Exception, IAdaptorObject
     }
 
     /// <inheritdoc/>
-    public override string ToString() => ModuleType.FullName + ": " + Message;
+    public override string ToString()
+        => ModuleType.FullName + ": " + Message + Environment.NewLine + (Data[Runtime.ExecutionEngine.ModuleStackTraceKey] as string ?? "");
 }

@@ -200,7 +200,16 @@ internal sealed partial class ExecutionEngine
                 lengths[i] = (int)stack[a0 + i].I;
             }
 
-            stack[a0] = Slot.FromObject(Array.CreateInstance(TypeSystem.StorageTypeOf(type.ElementType!), lengths));
+            Array array = Array.CreateInstance(TypeSystem.StorageTypeOf(type.ElementType!), lengths);
+            if (type.ElementType!.ValueKind == ValueKind.ModuleStruct)
+            {
+                foreach (int[] index in Indices(lengths))
+                {
+                    array.SetValue(ModuleObject.CreateDefault(type.ElementType), index);
+                }
+            }
+
+            stack[a0] = Slot.FromObject(array);
             sp = a0 + 1;
             return null;
         }
@@ -212,6 +221,31 @@ internal sealed partial class ExecutionEngine
         stack[a0] = SlotConvert.FromHost(result, type);
         sp = a0 + 1;
         return null;
+    }
+
+    private static IEnumerable<int[]> Indices(int[] lengths)
+    {
+        var index = new int[lengths.Length];
+        if (lengths.Any(l => l == 0))
+        {
+            yield break;
+        }
+
+        while (true)
+        {
+            yield return (int[])index.Clone();
+            int d = lengths.Length - 1;
+            while (d >= 0 && ++index[d] == lengths[d])
+            {
+                index[d] = 0;
+                d--;
+            }
+
+            if (d < 0)
+            {
+                yield break;
+            }
+        }
     }
 
     private object?[] ConvertArguments(MethodDesc m, MethodBase host, int first)

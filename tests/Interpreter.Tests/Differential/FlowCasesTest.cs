@@ -42,6 +42,7 @@ public sealed class FlowCasesTest
             Func<string> f = new Shape2().ToString; Func<string> g = ((object)new Shape2()).ToString; t.Add(f() + " " + g());
             """, types: "public class MyError : Exception { public MyError(string m) : base(m) { } }\npublic class Shape2 { public override string ToString() => \"shape2\"; }"),
         ["uncaught module exception"] = CaseTable.Program("""t.Add("before"); throw new MyError("it broke");""", types: "public class MyError : Exception { public MyError(string m) : base(m) { } }"),
+        ["exception without message"] = CaseTable.Program("""try { throw new Quiet(); } catch (Exception e) { t.Add(e.Message); } t.Add(new Quiet().Message);""", types: "public class Quiet : Exception { }"),
         ["uncaught host exception"] = CaseTable.Program("""t.Add("before"); throw new InvalidOperationException("host broke");"""),
         ["exception in static initialiser"] = CaseTable.Program("""
             try { t.Add(Broken.Value + ""); } catch (TypeInitializationException e) { t.Add(e.Message + " / " + e.InnerException.Message); }

@@ -40,6 +40,7 @@ public sealed class ObjectCasesTest
             var p = new Point(1, 2); var q = p; q.X = 10; t.Add(p + " " + q); var arr = new Point[2]; arr[0].X = 5; arr[1] = p; arr[1].Move(3); t.Add(arr[0] + " " + arr[1] + " " + p);
             var list = new List<Point> { p }; var r = list[0]; r.Move(100); t.Add(list[0] + " " + r); Point d = default; t.Add(d + " " + d.Equals(new Point(0, 0)) + " " + p.Equals(q));
             var h = new Holder(); h.P.Move(7); t.Add(h.P.ToString()); object boxed = p; p.Move(1); t.Add(boxed + " " + p + " " + ((Point)boxed).X);
+            var grid = new Point[2, 2]; grid[1, 1].X = 4; grid[0, 1] = q; t.Add(grid[1, 1] + " " + grid[0, 0] + " " + grid[0, 1]);
             var pair = new Pair { A = p, B = q }; var pair2 = pair; pair2.A.X = 99; t.Add(pair.A.X + " " + pair2.A.X);
             """, types: """
             public struct Point { public int X, Y; public Point(int x, int y) { X = x; Y = y; } public void Move(int dx) { X += dx; } public override string ToString() => "(" + X + "," + Y + ")"; }
