@@ -93,3 +93,30 @@ public struct Vec2(float x, float y)
 
     public override readonly string ToString() => $"({X}, {Y})";
 }
+
+/// <summary>An adapter registered for a host interface (as the iterator adapter lists several).</summary>
+public sealed class DisposableAdapter : CrossBindingAdaptor
+{
+    public override Type[] BaseTypes => [typeof(IDisposable)];
+
+    public override Type AdaptorType => typeof(Adaptor);
+
+    public override object CreateAdaptor(InterpreterDomain domain, ModuleObject instance) => new Adaptor(domain, instance);
+
+    public sealed class Adaptor(InterpreterDomain domain, ModuleObject instance) : IDisposable, IAdaptorObject
+    {
+        public ModuleObject? ILInstance { get; } = instance;
+
+        public void Dispose() => domain.Invoke(domain.GetMethod(ILInstance!.Type, "Dispose", 0)!, ILInstance);
+    }
+}
+
+/// <summary>Host code that receives module objects as host interfaces.</summary>
+public static class HostUser
+{
+    public static string Use(IDisposable d)
+    {
+        d.Dispose();
+        return d.GetType().Name;
+    }
+}

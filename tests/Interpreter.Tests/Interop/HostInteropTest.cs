@@ -181,6 +181,33 @@ public sealed class HostInteropTest
         Assert.Equal("1;4;9;16;", domain.Invoke("P", "Go", null));
     }
 
+    [Theory]
+    [InlineData(true, "Adaptor")]
+    [InlineData(false, "")]
+    public void Module_object_reaches_host_interface_through_registered_adaptor_or_proxy(bool registered, string partnerName)
+    {
+        InterpreterDomain domain = Load("""
+            public class Res : IDisposable { public int Disposed; public void Dispose() => Disposed++; }
+            public static class P { public static string Go() { var r = new Res(); var name = HostUser.Use(r); return name + " " + r.Disposed; } }
+            """);
+        if (registered)
+        {
+            domain.RegisterCrossBindingAdaptor(new DisposableAdapter());
+        }
+
+        string result = (string)domain.Invoke("P", "Go", null)!;
+
+        Assert.EndsWith(" 1", result, StringComparison.Ordinal);
+        if (registered)
+        {
+            Assert.StartsWith(partnerName, result, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.DoesNotContain("Adaptor", result, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void Module_exception_reaches_host_caller_as_itself()
     {
