@@ -112,7 +112,9 @@ internal static class BodyDecoder
 
     private static bool IsPrefix(ILOpCode op) => op is ILOpCode.Constrained or ILOpCode.Readonly or ILOpCode.Volatile or ILOpCode.Tail or ILOpCode.Unaligned;
 
-    public static string OpName(ILOpCode op) => op.ToString().ToLowerInvariant().Replace('_', '.');
+    public static string OpName(ILOpCode op) => Enum.IsDefined(op)
+        ? op.ToString().ToLowerInvariant().Replace('_', '.')
+        : "0x" + ((int)op).ToString("x2", System.Globalization.CultureInfo.InvariantCulture);
 
     private static ILOpCode ReadOpCode(ref BlobReader il)
     {
