@@ -68,8 +68,7 @@ public sealed partial class InterpreterDomain
             return null;
         }
 
-        MethodDesc root = HostMethodDesc(mi);
-        MethodDesc? impl = Engine.FindImplementation(type, root);
+        MethodDesc? impl = Engine.FindImplementation(type, HostMethodDescOf(mi));
         return impl is { IsModuleMethod: true } ? impl : null;
     }
 
@@ -85,17 +84,10 @@ public sealed partial class InterpreterDomain
         return Invoke(m, instance, args);
     }
 
-    private readonly Dictionary<System.Reflection.MethodInfo, MethodDesc> interfaceMethods = [];
-
     /// <summary>Runs the module method that implements a host interface method on a module object.</summary>
     internal object? InvokeInterfaceMethod(ModuleObject instance, System.Reflection.MethodInfo method, object?[] args)
     {
-        if (!interfaceMethods.TryGetValue(method, out MethodDesc? root))
-        {
-            root = HostMethodDesc(method);
-            interfaceMethods[method] = root;
-        }
-
+        MethodDesc root = HostMethodDescOf(method);
         MethodDesc impl = Engine.FindImplementation(instance.Type, root)
             ?? throw new NotImplementedException($"{instance.Type.FullName} does not implement {method.DeclaringType?.FullName}.{method.Name}");
         return InvokeMethod(impl, instance, args, method.ReturnType);

@@ -20,6 +20,7 @@ public sealed partial class InterpreterDomain
     private readonly Dictionary<Type, CrossBindingAdaptor> adaptors = [];
     private readonly Dictionary<Type, ValueTypeBinder> binders = [];
     private readonly Dictionary<string, MethodDesc> objectMethods = [];
+    private readonly Dictionary<MethodInfo, MethodDesc> hostMethodDescs = [];
     private readonly DomainOptions options;
     private readonly int ownerThread;
 
@@ -288,6 +289,18 @@ public sealed partial class InterpreterDomain
             MethodInfo mi = name == "Equals" ? typeof(object).GetMethod("Equals", [typeof(object)])! : typeof(object).GetMethod(name, Type.EmptyTypes)!;
             m = HostMethodDesc(mi);
             objectMethods[name] = m;
+        }
+
+        return m;
+    }
+
+    /// <summary>The cached descriptor of a host method.</summary>
+    internal MethodDesc HostMethodDescOf(MethodInfo method)
+    {
+        if (!hostMethodDescs.TryGetValue(method, out MethodDesc? m))
+        {
+            m = HostMethodDesc(method);
+            hostMethodDescs[method] = m;
         }
 
         return m;

@@ -395,6 +395,29 @@ internal sealed partial class ExecutionEngine
 
     internal int ObjectHashCode(ModuleObject mo) => CallObjectMethod(mo, "GetHashCode") is { } r ? (int)r.I : DefaultHashCode(mo);
 
+    internal int ObjectCompare(ModuleObject mo, object? other)
+    {
+        Domain.CheckThread();
+        MethodDesc? impl = FindImplementation(mo.Type, Domain.HostMethodDescOf(typeof(IComparable).GetMethod(nameof(IComparable.CompareTo))!));
+        if (impl is not { IsModuleMethod: true })
+        {
+            for (TypeDesc? t = mo.Type; t is { IsModuleType: true } && impl is not { IsModuleMethod: true }; t = t.BaseType)
+            {
+                impl = t.Methods.FirstOrDefault(m => m.Name.EndsWith("CompareTo", StringComparison.Ordinal) && m.Params.Length == 1 && m.HasThis
+                    && (ReferenceEquals(m.Params[0], mo.Type) || (other is ModuleObject o && m.Params[0].IsAssignableFrom(o.Type))));
+            }
+        }
+
+        if (impl is null)
+        {
+            throw new ArgumentException("At least one object must implement IComparable.");
+        }
+
+        Slot self = mo.Type.IsValueType ? Slot.FromRef(new ValueRef(mo)) : Slot.FromObject(mo);
+        Slot arg = impl.Params[0].ValueKind == ValueKind.ModuleStruct && other is ModuleObject value ? Slot.FromObject(value.Copy()) : Slot.FromObject(other);
+        return (int)Invoke(impl, [self, arg]).I;
+    }
+
     private Slot? CallObjectMethod(ModuleObject mo, string name, object? arg = null)
     {
         MethodDesc root = Domain.ObjectMethod(name);

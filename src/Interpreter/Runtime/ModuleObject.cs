@@ -8,7 +8,7 @@ namespace Interpreter.Runtime;
 /// module type, its field slots and, for classes that derive from a host class or implement a host
 /// interface, its host partner (the adaptor object host code sees).
 /// </summary>
-public sealed class ModuleObject
+public sealed class ModuleObject : IComparable
 {
     internal ModuleObject(TypeDesc type, Slot[] fields)
     {
@@ -77,6 +77,9 @@ public sealed class ModuleObject
 
     /// <inheritdoc/>
     public override bool Equals(object? obj) => Type.Module!.Domain.Engine.ObjectEquals(this, obj);
+
+    /// <summary>Host ordering of module values (a default comparer sorting a host list): the module's own comparison.</summary>
+    public int CompareTo(object? obj) => Type.Module!.Domain.Engine.ObjectCompare(this, obj);
 
     /// <inheritdoc/>
     public override int GetHashCode() => Type.Module!.Domain.Engine.ObjectHashCode(this);

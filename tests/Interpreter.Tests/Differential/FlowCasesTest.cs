@@ -93,6 +93,31 @@ public sealed class FlowCasesTest
             static async System.Threading.Tasks.Task<string> ValueAsync(List<string> t) { t.Add("sync part"); return "v"; }
             static async System.Threading.Tasks.Task Fails() { await System.Threading.Tasks.Task.CompletedTask; throw new InvalidOperationException("async fail"); }
             """, types: "public static class TaskExt { public static System.Threading.Tasks.Task<int> ToTask(this int v) => System.Threading.Tasks.Task.FromResult(v); }"),
+        ["async control flow"] = CaseTable.Program("""
+            var gate = new System.Threading.Tasks.TaskCompletionSource<bool>(); var work = Loop(gate.Task, t); t.Add("after start");
+            gate.SetResult(true); t.Add("result " + work.Result); var vt = Twice(21); t.Add("valuetask " + vt.Result); Fire(t); t.Add("fired");
+            var failing = Guarded(t); t.Add("guarded " + failing.Result);
+            """, members: """
+            static async System.Threading.Tasks.Task<int> Loop(System.Threading.Tasks.Task<bool> gate, List<string> t) {
+              int sum = 0;
+              for (int i = 0; i < 3; i++) { try { if (i == 1) await gate; sum += i; t.Add("step " + i); } finally { t.Add("finally " + i); } }
+              return sum;
+            }
+            static async System.Threading.Tasks.ValueTask<int> Twice(int x) { await System.Threading.Tasks.Task.CompletedTask; return x * 2; }
+            static async void Fire(List<string> t) { await System.Threading.Tasks.Task.CompletedTask; t.Add("async void ran"); }
+            static async System.Threading.Tasks.Task<string> Guarded(List<string> t) {
+              try { await Throws(); return "no"; } catch (InvalidOperationException e) { return "caught " + e.Message; }
+            }
+            static async System.Threading.Tasks.Task Throws() { await System.Threading.Tasks.Task.CompletedTask; throw new InvalidOperationException("inner"); }
+            """),
+        ["comparable module values sorted by host code"] = CaseTable.Program("""
+            var xs = new List<Money> { new Money(5), new Money(2), new Money(9) }; xs.Sort(); t.Add(string.Join(",", xs));
+            var arr = new[] { new Name("b"), new Name("a") }; Array.Sort(arr); t.Add(arr[0].Text + " " + xs.Max() + " " + xs.Min().Cents);
+            var sorted = new SortedSet<Money>(xs); t.Add(sorted.Count + " " + sorted.Min);
+            """, types: """
+            public struct Money : IComparable<Money> { public int Cents; public Money(int c) { Cents = c; } public int CompareTo(Money o) => Cents.CompareTo(o.Cents); public override string ToString() => Cents + "c"; }
+            public class Name : IComparable { public string Text; public Name(string t) { Text = t; } public int CompareTo(object o) => string.CompareOrdinal(Text, ((Name)o).Text); }
+            """),
     };
 
     public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
