@@ -11,8 +11,12 @@ namespace Interpreter;
 /// </summary>
 public static class DialectCheck
 {
-    /// <summary>All problems of the domain's module images; empty when the module is in the dialect.</summary>
-    public static IReadOnlyList<DialectProblem> Check(InterpreterDomain domain)
+    /// <summary>
+    /// All problems of the domain's module images; empty when the module is in the dialect. With
+    /// <paramref name="requireAdaptors"/> a module class deriving from a host class that no registered
+    /// adaptor serves is a problem too (check after the host's registrations ran).
+    /// </summary>
+    public static IReadOnlyList<DialectProblem> Check(InterpreterDomain domain, bool requireAdaptors = true)
     {
         var problems = new List<DialectProblem>();
         foreach (TypeDesc type in domain.GetTypes().ToList())
@@ -28,7 +32,7 @@ public static class DialectCheck
                 continue;
             }
 
-            if (type.HostBaseClass is { } hostBase && hostBase != typeof(Exception) && !typeof(Attribute).IsAssignableFrom(hostBase) && domain.GetAdaptor(type) is null && !type.IsDelegate)
+            if (requireAdaptors && type.HostBaseClass is { } hostBase && hostBase != typeof(Exception) && !typeof(Attribute).IsAssignableFrom(hostBase) && domain.GetAdaptor(type) is null && !type.IsDelegate)
             {
                 problems.Add(new DialectProblem(type.FullName, -1, $"derives from host class {hostBase.FullName}, which needs a cross-binding adaptor registered by the host"));
             }

@@ -73,6 +73,28 @@ public sealed partial class InterpreterDomain
         current = this;
     }
 
+    /// <summary>The host assemblies the loaded images reference, loaded as the interpreter resolves them (unresolvable ones are left out).</summary>
+    public IReadOnlyList<Assembly> ResolveReferencedAssemblies()
+    {
+        var result = new List<Assembly>();
+        foreach (ModuleImage image in images)
+        {
+            foreach (AssemblyReferenceHandle h in image.Reader.AssemblyReferences)
+            {
+                try
+                {
+                    result.Add(ResolveAssembly(image.Reader.GetAssemblyReference(h).GetAssemblyName()));
+                }
+                catch (IOException)
+                {
+                    // Reported by the check when a member of the assembly is used.
+                }
+            }
+        }
+
+        return result;
+    }
+
     /// <summary>Names of the loaded module images.</summary>
     public IReadOnlyList<string> ModuleNames => [.. images.Select(i => i.Name)];
 

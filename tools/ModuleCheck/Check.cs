@@ -25,7 +25,13 @@ internal static class Check
             domain.LoadAssembly(image, pdb);
         }
 
-        IReadOnlyList<DialectProblem> problems = DialectCheck.Check(domain);
+        bool registered = RunHostRegistration(domain);
+        if (!registered)
+        {
+            Console.WriteLine("note: no host registration (a static InterpreterRegister.Init taking the domain) among the referenced assemblies; adaptors for host base classes are not checked");
+        }
+
+        IReadOnlyList<DialectProblem> problems = DialectCheck.Check(domain, requireAdaptors: registered);
         foreach (DialectProblem p in problems)
         {
             Console.Error.WriteLine(p);
@@ -36,6 +42,34 @@ internal static class Check
             ? $"module {string.Join(",", domain.ModuleNames)}: {types} types checked, no unsupported constructs"
             : $"module {string.Join(",", domain.ModuleNames)}: {problems.Count} unsupported constructs");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs the host's registration with the domain, as the loader does, when the host carries one.</summary>
+    private static bool RunHostRegistration(InterpreterDomain domain)
+    {
+        foreach (Assembly assembly in domain.ResolveReferencedAssemblies())
+        {
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException ex)
+            {
+                types = [.. ex.Types.OfType<Type>()];
+            }
+
+            foreach (Type type in types.Where(t => t.Name == "InterpreterRegister"))
+            {
+                if (type.GetMethod("Init", BindingFlags.Public | BindingFlags.Static, [typeof(InterpreterDomain)]) is { } init)
+                {
+                    init.Invoke(null, [domain]);
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static Assembly? FromDirectory(string directory, AssemblyName name)

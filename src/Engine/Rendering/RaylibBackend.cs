@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Rendering;
+
+/// <summary>A native window drawn through Raylib: portrait, resizable, 540 × 960 by default.</summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private static readonly (KeyboardKey Raylib, KeyCode Key)[] s_keys = BuildKeyMap();
+    private bool _open;
+
+    public RaylibBackend(int width = 540, int height = 960, string title = "Stormvale")
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _open = true;
+    }
+
+    public string Name => "window";
+    public bool CanDraw => true;
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    /// <summary>The whole window unless set (a desktop window has no notch).</summary>
+    public Rect? SafeAreaOverride { get; set; }
+
+    public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, ScreenWidth, ScreenHeight);
+    public bool IsFocused => Raylib.IsWindowFocused();
+    public bool IsPaused => Raylib.IsWindowMinimized();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void PollInput(InputState input)
+    {
+        var p = Raylib.GetMousePosition();
+        input.MovePointer(new Vector2(p.X, ScreenHeight - p.Y));
+        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.Scroll(Raylib.GetMouseWheelMove());
+        foreach (var (rl, key) in s_keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000) input.Type((char)c);
+    }
+
+    public void BeginDraw(Core.Color clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(clear));
+    }
+
+    public void EndDraw(string? screenshotPath)
+    {
+        if (screenshotPath is not null)
+        {
+            // Read the frame before the buffers are swapped: afterwards the back buffer is undefined.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(image, screenshotPath);
+            Raylib.UnloadImage(image);
+            if (ok) EngineLog.Log($"Screenshot written to {screenshotPath}");
+            else EngineLog.Error($"Screenshot could not be written to {screenshotPath}");
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Converts an engine colour to Raylib's.</summary>
+    public static RlColor ToRaylib(Core.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.AddRange(new (KeyboardKey, KeyCode)[]
+        {
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Escape, KeyCode.Escape),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Grave, KeyCode.BackQuote), (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.LeftShift, KeyCode.LeftShift),
+            (KeyboardKey.RightShift, KeyCode.RightShift), (KeyboardKey.LeftControl, KeyCode.LeftControl),
+            (KeyboardKey.RightControl, KeyCode.RightControl), (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.Minus, KeyCode.Minus), (KeyboardKey.Equal, KeyCode.Equals), (KeyboardKey.Comma, KeyCode.Comma),
+            (KeyboardKey.Period, KeyCode.Period), (KeyboardKey.Slash, KeyCode.Slash),
+        });
+        return list.ToArray();
+    }
+}

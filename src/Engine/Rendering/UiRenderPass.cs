@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>Draws every canvas with Raylib, canvases in sort order and each canvas's graphics in hierarchy order,
+/// after the 3D cameras. The triangles come clipped by the masks from the UI's draw list.</summary>
+internal sealed class UiRenderPass : IRenderPass
+{
+    private const int Quads = 0x0007;
+    private readonly UiDrawList _list = new();
+
+    public int Order => 1000;
+
+    public void Render(GameEngine engine)
+    {
+        _list.Build();
+        int height = engine.Backend.ScreenHeight;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            foreach (var call in _list.Calls)
+            {
+                if (call.BuiltinText is { } text) { DrawBuiltinText(text, call, height); continue; }
+                DrawTriangles(call, height);
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawTriangles(in UiDrawList.DrawCall call, int height)
+    {
+        uint texture = call.Texture is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(call.Texture).Id;
+        // Begin first: a change of draw mode resets the batch's texture to the default one. Triangles go out as
+        // quads with the last corner repeated, because the batch keeps quads aligned but not triangles.
+        Rlgl.Begin(Quads);
+        Rlgl.SetTexture(texture);
+        var verts = _list.Vertices;
+        for (int i = 0; i + 2 < call.VertexCount; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Emit(verts[call.FirstVertex + i], call.Texture is null, height);
+            Emit(verts[call.FirstVertex + i + 1], call.Texture is null, height);
+            Emit(verts[call.FirstVertex + i + 2], call.Texture is null, height);
+            Emit(verts[call.FirstVertex + i + 2], call.Texture is null, height);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(in UiDrawList.Vertex v, bool plain, int height)
+    {
+        var (r, g, b, a) = v.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        if (plain) Rlgl.TexCoord2f(0.5f, 0.5f); else Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+    }
+
+    private static void DrawBuiltinText(Text text, in UiDrawList.DrawCall call, int height)
+    {
+        // Raylib's own font: each laid-out glyph box gets its codepoint, clipped with a scissor when masked.
+        bool scissor = call.Clip is { } clip;
+        if (scissor)
+        {
+            var c = call.Clip!.Value;
+            Raylib.BeginScissorMode((int)c.X, (int)(height - c.YMax), (int)c.Width, (int)c.Height);
+        }
+        var font = Raylib.GetFontDefault();
+        foreach (var g in text.Glyphs)
+        {
+            var min = Vector2.Transform(g.Min, call.ToScreen);
+            var max = Vector2.Transform(g.Max, call.ToScreen);
+            float size = MathF.Abs(max.Y - min.Y);
+            var col = g.Color with { A = g.Color.A * call.Alpha };
+            Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(min.X, height - max.Y), size, RaylibBackend.ToRaylib(col));
+        }
+        if (scissor) Raylib.EndScissorMode();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine.UI;
+
+/// <summary>What a text does with lines wider than its rectangle.</summary>
+public enum HorizontalWrapMode
+{
+    /// <summary>Breaks lines at spaces (or inside a word that is wider than the rectangle).</summary>
+    Wrap,
+    /// <summary>Lets lines run past the edges.</summary>
+    Overflow,
+}

@@ -1,0 +1,42 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>A list of callbacks without arguments (a button's click). A callback that throws is logged and the
+/// others still run; callbacks added or removed while it runs take effect from the next call.</summary>
+public sealed class UIEvent
+{
+    private readonly List<Action> _listeners = new();
+
+    /// <summary>Number of callbacks.</summary>
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>Adds a callback (a callback added twice runs twice).</summary>
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+    }
+
+    /// <summary>Removes the last occurrence of a callback.</summary>
+    public void RemoveListener(Action listener)
+    {
+        int i = _listeners.LastIndexOf(listener);
+        if (i >= 0) _listeners.RemoveAt(i);
+    }
+
+    /// <summary>Removes every callback.</summary>
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Runs every callback in the order added.</summary>
+    public void Invoke()
+    {
+        if (_listeners.Count == 0) return;
+        var copy = _listeners.ToArray();
+        foreach (var l in copy)
+        {
+            try { l(); }
+            catch (Exception e) { EngineLog.Exception(e, "UI event listener"); }
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class CanvasTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void ACameraCanvas_OfOrthographicSize683_HasOneWorldUnitPer100CanvasUnits()
+    {
+        _t.Backend.ScreenWidth = 768;
+        _t.Backend.ScreenHeight = 1366;
+        var uiRoot = new SceneObject("UIRoot");
+        var camObj = new SceneObject("UICamera");
+        camObj.Transform.SetParent(uiRoot.Transform, false);
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 6.83f;
+        var canvasObj = new SceneObject("UICanvas", typeof(RectTransform));
+        canvasObj.Transform.SetParent(uiRoot.Transform, false);
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        canvas.PlaneDistance = 10;
+        canvasObj.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1;
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(0.01f, canvasObj.Transform.LossyScale.X, 5);
+        Assert.Equal(new Vector3(0, 0, 10), canvasObj.Transform.Position);
+
+        // An element 200 units right of the centre sits 2 world units right, and projects to the screen where
+        // the canvas draws it.
+        var item = new SceneObject("Item", typeof(RectTransform));
+        item.Transform.SetParent(canvasObj.Transform, false);
+        var rt = (RectTransform)item.Transform;
+        rt.AnchoredPosition = new Vector2(200, 0);
+        item.AddComponent<Image>();
+        Assert.Equal(2f, rt.Position.X, 4);
+        var screen = cam.WorldToScreenPoint(rt.Position);
+        Assert.Equal(384 + 200, screen.X, 2);
+        Assert.Equal(683, screen.Y, 2);
+        Assert.True(EventSystem.Current.IsPointerOverUI(new Vector2(584, 683)));
+        Assert.False(EventSystem.Current.IsPointerOverUI(new Vector2(384, 683)));
+    }
+
+    [Fact]
+    public void ANestedCanvas_KeepsItsOwnRectangle_AndOverridesTheSortOrder()
+    {
+        var root = new SceneObject("Root", typeof(RectTransform));
+        root.AddComponent<Canvas>().SortingOrder = 1;
+        var nestedObj = new SceneObject("Popup", typeof(RectTransform));
+        nestedObj.Transform.SetParent(root.Transform, false);
+        var rt = (RectTransform)nestedObj.Transform;
+        rt.SizeDelta = new Vector2(300, 200);
+        var nested = nestedObj.AddComponent<Canvas>();
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(new Vector2(300, 200), rt.Rect.Size);
+        Assert.Equal(1, nested.EffectiveSortingOrder);
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 7;
+        Assert.Equal(7, nested.EffectiveSortingOrder);
+        Assert.Same(root.GetComponent<Canvas>(), nested.RootCanvas);
+    }
+}

@@ -1,0 +1,122 @@
+using Engine.Core;
+using Engine.Resources;
+using GameInit.Framework;
+using Host.Tests.Support;
+
+namespace Host.Tests.Boot.Bundles;
+
+[Collection(BuiltTreeCollection.Name)]
+public sealed class AssetBundleMgrTests(BuiltTree tree) : IDisposable
+{
+    private readonly BootBed _bed = new(tree);
+
+    public void Dispose() => _bed.Dispose();
+
+    private AssetBundleMgr Init()
+    {
+        _bed.Await(AssetBundleMgr.Instance.Init());
+        return AssetBundleMgr.Instance;
+    }
+
+    [Fact]
+    public void Init_ReadsThePackagedTree_AndFindsAssetsByPathKeyOrLowerCase()
+    {
+        var mgr = Init();
+        Assert.True(AssetBundleMgr.LastestAssetVersion > 0);
+        Assert.True(_bed.Log.Has("AssetBundleMgr.Init() => StreamingAssets目录下资源版版本是:"));
+        foreach (var path in new[] { "UI/TestPanel.prefab", "ui/testpanel.prefab", "UI/TestPanel" })
+            Assert.True(mgr.AssetExists(path), path);
+        var template = mgr.LoadAssetSync<SceneObject>("UI/TestPanel.prefab");
+        Assert.NotNull(template);
+        Assert.True(template!.IsTemplate);
+        Assert.NotNull(template.Transform.Find("Label"));
+        Assert.Null(mgr.LoadAssetSync<SceneObject>("UI/Nothing.prefab"));
+        Assert.True(_bed.Log.Has("AssetBundleMgr.LoadAssetSync() => 加载资源失败，资源路径找不到对应的AssetBundle, assetPath:UI/Nothing.prefab"));
+    }
+
+    [Fact]
+    public void TheModuleImage_IsATextAssetOfTheBuiltBytes()
+    {
+        var mgr = Init();
+        var dll = _bed.Await(mgr.LoadAssetAsync<TextAsset>("HotfixDll/HotFixDll.bytes"));
+        Assert.NotNull(dll);
+        Assert.Equal((byte)'M', dll!.Bytes[0]);
+        Assert.Equal((byte)'Z', dll.Bytes[1]);
+    }
+
+    [Fact]
+    public void ReferenceCounts_SyncLoadsCountDependencies_AsyncLoadsShareOneFileLoad()
+    {
+        var mgr = Init();
+        // "ui" depends on "atlas" in the bundle plan.
+        var a = mgr.LoadAssetBundleAsync("ui");
+        var b = mgr.LoadAssetBundleAsync("ui");
+        var first = _bed.Await(a);
+        var second = _bed.Await(b);
+        Assert.NotNull(first);
+        Assert.Same(first, second);
+        Assert.Equal(2, mgr.GetBundleCount("ui"));
+        // Both requests found the dependency still loading when its turn came, so both counted it.
+        Assert.Equal(2, mgr.GetBundleCount("atlas"));
+
+        _bed.Await(mgr.LoadAssetBundleAsync("ui"));
+        Assert.Equal(2, mgr.GetBundleCount("atlas")); // loaded dependencies are not counted again
+        mgr.LoadAssetBundleSync("ui");
+        Assert.Equal(3, mgr.GetBundleCount("atlas")); // a synchronous load counts them every time
+
+        mgr.UnloadRes("UI/TestPanel.prefab", false); // a path with its extension releases nothing
+        Assert.Equal(4, mgr.GetBundleCount("ui"));
+        mgr.UnloadRes("ui/testpanel", false);
+        Assert.Equal(3, mgr.GetBundleCount("ui"));
+        Assert.Equal(2, mgr.GetBundleCount("atlas"));
+        mgr.UnloadRes("ui/testpanel", true);
+        Assert.Equal(0, mgr.GetBundleCount("ui"));
+        Assert.Equal(0, mgr.GetBundleCount("atlas"));
+    }
+
+    [Fact]
+    public void NewerWritableTree_Wins_OnlyWithAManifestRecordAndFile()
+    {
+        var android = Path.Combine(_bed.Writable, "Android");
+        Directory.CreateDirectory(Path.Combine(android, "GameRes"));
+        File.WriteAllText(Path.Combine(android, "Ver.dis"), "999999999999");
+        File.WriteAllText(Path.Combine(android, "ABAssetsInfo.dis"), "ui|0123|1|999999999999|UI/OnlyHere\n");
+        var mgr = Init();
+        // No "GameRes" record: the packaged table stays in charge.
+        Assert.True(mgr.AssetExists("UI/TestPanel.prefab"));
+        Assert.Equal(999999999999, AssetBundleMgr.LastestAssetVersion);
+        Assert.Equal("0123", AssetBundleMgr.GetLastestMD5("ui"));
+
+        File.WriteAllText(Path.Combine(android, "ABAssetsInfo.dis"), "ui|0123|1|999999999999|UI/OnlyHere\nGameRes|77|1|999999999999|\n");
+        mgr = Init();
+        // The writable table names a manifest bundle that is not there: packaged tree and an error.
+        Assert.True(mgr.AssetExists("UI/TestPanel.prefab"));
+        Assert.True(_bed.Log.Has("the writable manifest bundle"));
+    }
+
+    [Fact]
+    public void UnreadableWritableFiles_AreLogged_AndThePackagedTreeIsUsed()
+    {
+        var android = Path.Combine(_bed.Writable, "Android");
+        Directory.CreateDirectory(android);
+        File.WriteAllText(Path.Combine(android, "Ver.dis"), "not a number");
+        File.WriteAllText(Path.Combine(android, "ABAssetsInfo.dis"), "ui|m|x|y|");
+        var mgr = Init();
+        Assert.True(mgr.AssetExists("UI/TestPanel.prefab"));
+        Assert.Contains(_bed.Log.Messages, m => m.Kind == LogKind.Error && m.Text.Contains("unreadable"));
+    }
+
+    [Fact]
+    public void LatestVersionAndChecksum_CombineBothTables()
+    {
+        Init();
+        AssetBundleMgr.UpdateMD5ToPersistentFile(new GameAbInfo { AbName = "ui", AbMd5 = "w", FileVer = AssetBundleMgr.GetLastestAssetVer("ui") });
+        Assert.Equal("w", AssetBundleMgr.GetLastestMD5("ui")); // the same version: the writable checksum
+        Assert.Null(AssetBundleMgr.GetLastestMD5("nothing"));
+        Assert.Equal(0, AssetBundleMgr.GetLastestAssetVer("nothing"));
+        AssetBundleMgr.WriteMD5ToPersistentFile(new GameAbInfo { AbName = "extra", AbMd5 = "e", FileVer = 5 }, false);
+        var written = File.ReadAllText(Path.Combine(_bed.Writable, "Android", "ABAssetsInfo.dis"));
+        Assert.Contains("ui|w|", written);
+        Assert.Contains("extra|e|0|5|\n", written);
+    }
+}

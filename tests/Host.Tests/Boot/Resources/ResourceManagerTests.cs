@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine.Core;
+using GameInit.Framework;
+using Host.Tests.Support;
+
+namespace Host.Tests.Boot.Resources;
+
+[Collection(BuiltTreeCollection.Name)]
+public sealed class ResourceManagerTests : IDisposable
+{
+    private const string Panel = "UI/TestPanel.prefab";
+    private readonly BootBed _bed;
+
+    public ResourceManagerTests(BuiltTree tree)
+    {
+        _bed = new BootBed(tree);
+        try
+        {
+            Assert.Null(ResourceManager.LoadAssetSync<SceneObject>(Panel)); // no loader yet
+            ResourceManager.SetLoader(new BundleResLoader());
+            _bed.Await(AssetBundleMgr.Instance.Init());
+        }
+        catch
+        {
+            _bed.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void TwoRequestsInOneFrame_ShareOneLoad_FirstComesBackInactive_SecondActiveAtTheOrigin()
+    {
+        var a = ResourceManager.ConstructObjAsync(Panel);
+        var b = ResourceManager.ConstructObjAsync(Panel);
+        var first = _bed.Await(a)!;
+        var second = _bed.Await(b)!;
+        Assert.NotSame(first, second);
+        Assert.False(first.ActiveSelf);
+        Assert.True(second.ActiveSelf);
+        Assert.Equal(Vector3.Zero, second.Transform.Position);
+        var info = ResourceManager.GetResourceInfo(Panel)!;
+        Assert.Equal(1, info.useCount);
+        Assert.Equal(2, info.InUse);
+    }
+
+    [Fact]
+    public void CollectedInstances_AreReused_DestroyImmediateMakesANewOne()
+    {
+        var go = _bed.Await(ResourceManager.ConstructObjAsync(Panel))!;
+        ResourceManager.CollectObj(go, false);
+        Assert.False(go.ActiveSelf);
+        var again = _bed.Await(ResourceManager.ConstructObjAsync(Panel))!;
+        Assert.Same(go, again);
+        Assert.True(again.ActiveSelf);
+        ResourceManager.CollectObj(again, true);
+        _bed.Frames(1);
+        Assert.True(again == null);
+        var fresh = _bed.Await(ResourceManager.ConstructObjAsync(Panel))!;
+        Assert.NotSame(again, fresh);
+    }
+
+    [Fact]
+    public void ForeignObjectsAreDestroyed_MissingTemplatesLogAndLeaveNoPool()
+    {
+        var stranger = new SceneObject("stranger");
+        ResourceManager.CollectObj(stranger, false);
+        _bed.Frames(1);
+        Assert.True(stranger == null);
+
+        Assert.Null(_bed.Await(ResourceManager.ConstructObjAsync("UI/Missing.prefab")));
+        Assert.True(_bed.Log.Has("ResourceManager.ConstructObjAsync() => 加载资源出错，资源不存在，path:UI/Missing.prefab"));
+        Assert.Null(ResourceManager.GetResourceInfo("UI/Missing.prefab"));
+    }
+}

@@ -1,0 +1,96 @@
+using System.Reflection;
+using System.Text;
+using ContentBuilder.Diagnostics;
+using Engine.Scenes;
+
+namespace ContentBuilder.Documents;
+
+/// <summary>
+/// Checks the components of a document against the game's component types with the engine's own
+/// document check: every component type must exist, every field must be a stored member of it and
+/// every value must read as the member's type. The types come from the engine and from the module
+/// image (and the host it is built on), which are loaded for this purpose only.
+/// </summary>
+public static class ComponentSchemaCheck
+{
+    private static readonly string[] FrameworkPrefixes = ["System", "Microsoft", "netstandard", "mscorlib"];
+
+    /// <summary>Loads the module image and the assemblies it references so that their component types are known.</summary>
+    public static bool TryLoadModule(string imagePath, out Assembly? module, out string error)
+    {
+        module = null;
+        try
+        {
+            module = Assembly.LoadFrom(Path.GetFullPath(imagePath));
+            ComponentRegistry.RegisterAssembly(module);
+            foreach (var reference in module.GetReferencedAssemblies())
+            {
+                if (!FrameworkPrefixes.Any(p => reference.Name?.StartsWith(p, StringComparison.Ordinal) == true))
+                {
+                    ComponentRegistry.RegisterAssembly(Assembly.Load(reference));
+                }
+            }
+            error = "";
+            return true;
+        }
+        catch (Exception ex) when (ex is BadImageFormatException or FileNotFoundException or FileLoadException or ArgumentException)
+        {
+            error = ex.Message;
+            module = null;
+            return false;
+        }
+    }
+
+    /// <summary>Runs the engine's check over a document that passed the structural check; faults are placed at their node.</summary>
+    public static void Check(string displayPath, byte[] json, SceneDocument structure, ErrorList errors)
+    {
+        Engine.Scenes.SceneDocument document;
+        try
+        {
+            document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(json), displayPath);
+        }
+        catch (DocumentException ex)
+        {
+            errors.Add(new(displayPath), StripOrigin(ex.Message, displayPath));
+            return;
+        }
+        foreach (var fault in DocumentBuilder.Validate(document))
+        {
+            var message = StripOrigin(fault, displayPath);
+            var cut = message.IndexOf(": ", StringComparison.Ordinal);
+            var node = cut > 0 ? SceneDocumentChecker.Resolve(structure, "/" + message[..cut]) : null;
+            errors.Add(node?.Position ?? new SourcePosition(displayPath), message);
+        }
+    }
+
+    /// <summary>The child paths that the module's classes (and the module itself) declare per template, with the declaring type's name.</summary>
+    public static List<(string Template, string Path, string DeclaredBy)> RequiredChildPaths(Assembly module)
+    {
+        var result = new List<(string, string, string)>();
+        void Add(IEnumerable<Engine.Resources.RequiredChildPathsAttribute> attributes, string by)
+        {
+            foreach (var a in attributes)
+            {
+                result.AddRange(a.Paths.Select(p => (a.Template, p, by)));
+            }
+        }
+        Add(module.GetCustomAttributes<Engine.Resources.RequiredChildPathsAttribute>(), module.GetName().Name ?? "module");
+        Type[] types;
+        try
+        {
+            types = module.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            types = ex.Types.Where(t => t is not null).ToArray()!;
+        }
+        foreach (var type in types)
+        {
+            Add(type.GetCustomAttributes<Engine.Resources.RequiredChildPathsAttribute>(inherit: false), type.FullName ?? type.Name);
+        }
+        return result;
+    }
+
+    private static string StripOrigin(string message, string origin) =>
+        message.StartsWith(origin + ": ", StringComparison.Ordinal) ? message[(origin.Length + 2)..] : message;
+}

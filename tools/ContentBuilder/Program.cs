@@ -1,0 +1,3 @@
+using ContentBuilder;
+
+return CommandLine.Run(args, Console.Out, Console.Error);
