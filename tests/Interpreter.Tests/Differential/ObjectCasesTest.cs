@@ -36,6 +36,16 @@ public sealed class ObjectCasesTest
             public static class Registry { public static readonly List<string> Items = new List<string> { "a", "b" }; }
             public static class Trace { public static List<string> Log = new List<string>(); }
             """),
+        ["static constructor triggers"] = CaseTable.Program("""
+            Log.Lines.Add("start"); int v = Precise.Value; Log.Lines.Add("read " + v); ByCall.Touch(); Log.Lines.Add("called"); var o = new ByNew(); Log.Lines.Add("made");
+            ByCall.Touch(); new ByNew(); t.Add(string.Join(",", Log.Lines)); t.Add(Generic<int>.Id + " " + Generic<string>.Id + " " + Generic<int>.Id);
+            """, types: """
+            public static class Log { public static List<string> Lines = new List<string>(); }
+            public static class Precise { public static int Value = Init(); static Precise() { Log.Lines.Add("precise cctor"); } static int Init() { Log.Lines.Add("precise field"); return 7; } }
+            public static class ByCall { static ByCall() { Log.Lines.Add("bycall cctor"); } public static void Touch() { Log.Lines.Add("touch"); } }
+            public class ByNew { static ByNew() { Log.Lines.Add("bynew cctor"); } public ByNew() { Log.Lines.Add("ctor"); } }
+            public static class Generic<T> { public static readonly string Id; static Generic() { Id = typeof(T).Name + "#" + Log.Lines.Count; Log.Lines.Add("generic " + typeof(T).Name); } }
+            """),
         ["structs copy by value"] = CaseTable.Program("""
             var p = new Point(1, 2); var q = p; q.X = 10; t.Add(p + " " + q); var arr = new Point[2]; arr[0].X = 5; arr[1] = p; arr[1].Move(3); t.Add(arr[0] + " " + arr[1] + " " + p);
             var list = new List<Point> { p }; var r = list[0]; r.Move(100); t.Add(list[0] + " " + r); Point d = default; t.Add(d + " " + d.Equals(new Point(0, 0)) + " " + p.Equals(q));
