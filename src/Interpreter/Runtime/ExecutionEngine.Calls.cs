@@ -30,7 +30,19 @@ internal sealed partial class ExecutionEngine
             }
             else if (ins.Op == Op.Callvirt)
             {
-                target = ResolveVirtual(stack[a0], m);
+                if (stack[a0].O is ModuleObject receiver && ReferenceEquals(receiver.Type, ins.CacheType))
+                {
+                    target = ins.CacheTarget!;
+                }
+                else
+                {
+                    target = ResolveVirtual(stack[a0], m);
+                    if (stack[a0].O is ModuleObject seen)
+                    {
+                        ins.CacheType = seen.Type;
+                        ins.CacheTarget = target;
+                    }
+                }
             }
         }
 
