@@ -63,7 +63,10 @@ public sealed class MethodDesc
     internal int GenericParameterCount { get; set; }
     internal MethodDesc? GenericDefinition { get; set; }
     internal string? SignatureText { get; set; }
-    internal Slot[]? ParamDefaults { get; set; }
+    internal int[]? NarrowedParams { get; set; }
+
+    /// <summary>Value kind of argument <paramref name="index"/> (the receiver first when there is one).</summary>
+    internal ValueKind KindOfArg(int index) => HasThis ? (index == 0 ? ValueKind.Object : Params[index - 1].ValueKind) : Params[index].ValueKind;
 
     /// <summary>The host method's parameters, read once (reflection copies them on every call).</summary>
     internal ParameterInfo[] HostParameters => hostParameters ??= HostMethod!.GetParameters();

@@ -100,7 +100,21 @@ internal static class BodyDecoder
             });
         }
 
-        return new MethodBody { Code = array, Locals = locals, Clauses = [.. clauses], MaxStack = block.MaxStack };
+        var template = new Slot[locals.Length];
+        var fresh = new List<int>();
+        for (int i = 0; i < locals.Length; i++)
+        {
+            if (locals[i].ValueKind is ValueKind.ModuleStruct or ValueKind.HostStruct)
+            {
+                fresh.Add(i);
+            }
+            else
+            {
+                template[i] = TypeSystem.DefaultSlot(locals[i]);
+            }
+        }
+
+        return new MethodBody { Code = array, Locals = locals, Clauses = [.. clauses], MaxStack = block.MaxStack, LocalTemplate = template, FreshLocals = [.. fresh] };
     }
 
     private static int Target(Dictionary<int, int> offsets, int ilTarget, MethodDesc method, Instruction ins)

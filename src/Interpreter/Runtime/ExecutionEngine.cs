@@ -55,16 +55,17 @@ internal sealed partial class ExecutionEngine
             throw new CallDepthExceededException(maxDepth, method.DisplayName);
         }
 
-        Slot[] ps = method.ParamDefaults ??= ParamKinds(method);
-        for (int i = 0; i < ps.Length; i++)
+        int[] narrow = method.NarrowedParams ??= NarrowedParams(method);
+        for (int i = 0; i < narrow.Length; i++)
         {
-            stack[argBase + i] = SlotConvert.Narrow(stack[argBase + i], (ValueKind)ps[i].I);
+            int at = argBase + narrow[i];
+            stack[at] = SlotConvert.Narrow(stack[at], method.KindOfArg(narrow[i]));
         }
 
-        TypeDesc[] locals = body.Locals;
-        for (int i = 0; i < locals.Length; i++)
+        Array.Copy(body.LocalTemplate, 0, stack, localBase, body.LocalTemplate.Length);
+        foreach (int fresh in body.FreshLocals)
         {
-            stack[localBase + i] = TypeSystem.DefaultSlot(locals[i]);
+            stack[localBase + fresh] = TypeSystem.DefaultSlot(body.Locals[fresh]);
         }
 
         ref Frame f = ref frames[frameCount++];
@@ -80,21 +81,19 @@ internal sealed partial class ExecutionEngine
         f.RegionEnd = -1;
     }
 
-    private static Slot[] ParamKinds(MethodDesc m)
+    /// <summary>Arguments whose values the evaluation stack may hold wider than the parameter (small integers, 32-bit floats).</summary>
+    private static int[] NarrowedParams(MethodDesc m)
     {
-        var kinds = new Slot[m.ArgCount];
-        int shift = m.HasThis ? 1 : 0;
-        if (m.HasThis)
+        var result = new List<int>();
+        for (int i = 0; i < m.ArgCount; i++)
         {
-            kinds[0].I = (long)ValueKind.Object;
+            if (m.KindOfArg(i) is ValueKind.Bool or ValueKind.Char or ValueKind.I1 or ValueKind.U1 or ValueKind.I2 or ValueKind.U2 or ValueKind.R4)
+            {
+                result.Add(i);
+            }
         }
 
-        for (int i = 0; i < m.Params.Length; i++)
-        {
-            kinds[i + shift].I = (long)m.Params[i].ValueKind;
-        }
-
-        return kinds;
+        return [.. result];
     }
 
     private Slot Run(int entry)

@@ -10,6 +10,12 @@ internal sealed class MethodBody
     public required HandlerClause[] Clauses { get; init; }
     public required int MaxStack { get; init; }
 
+    /// <summary>Initial values of the locals; locals of value types with storage of their own are listed in <see cref="FreshLocals"/>.</summary>
+    public required Slot[] LocalTemplate { get; init; }
+
+    /// <summary>Locals that need a new default value on every call (module structs and host structs).</summary>
+    public required int[] FreshLocals { get; init; }
+
     /// <summary>Index of the instruction at an IL offset (or of the next one), for symbol lookups.</summary>
     public int IndexOfOffset(int offset)
     {
