@@ -97,7 +97,7 @@ internal sealed class TypeSystem
         TypeDesc shape = Host(closed);
         var desc = new TypeDesc(TypeDescKind.Host, closed, closed.Name, closed.Namespace ?? "")
         {
-            FullName = closed.FullName ?? closed.Name,
+            FullName = definition.FullName + "[" + string.Join(",", args.Select(a => "[" + a.FullName + "]")) + "]",
             IsValueType = closed.IsValueType,
             IsInterface = closed.IsInterface,
             ValueKind = shape.ValueKind,

@@ -318,9 +318,9 @@ internal sealed partial class ExecutionEngine
     }
 
     private static InvalidCastException CastError(object o, TypeDesc type)
-        => new($"Unable to cast object of type '{RuntimeNameOf(o)}' to type '{type.FullName}'.");
+        => new($"Unable to cast object of type '{RuntimeNameOf(o)}' to type '{(type.IsModuleType ? type.FullName : type.HostType.ToString())}'.");
 
-    private static string RuntimeNameOf(object o) => o is ModuleObject mo ? mo.Type.FullName : o.GetType().FullName ?? o.GetType().Name;
+    private static string RuntimeNameOf(object o) => o is ModuleObject mo ? mo.Type.FullName : o.GetType().ToString();
 
     internal static bool IsInstance(object o, TypeDesc type)
     {

@@ -32,6 +32,7 @@ public sealed class FlowCasesTest
             try { int.Parse("zz"); } catch (FormatException e) { t.Add(e.Message); }
             try { var d = new Dictionary<string, int>(); var x = d["missing"]; } catch (KeyNotFoundException e) { t.Add(e.Message); }
             try { object s = "str"; var i = (int)s; } catch (InvalidCastException e) { t.Add(e.Message); }
+            try { object l = new List<int>(); var d = (Dictionary<string, int>)l; } catch (InvalidCastException e) { t.Add(e.Message); }
             try { Deep(0); } catch (Exception e) { t.Add("deep " + e.Message); }
             """, members: "static int Deep(int n) { if (n == 50) throw new Exception(\"bottom\"); return Deep(n + 1) + 1; }"),
         ["exceptions through host frames"] = CaseTable.Program("""
