@@ -44,15 +44,15 @@ public sealed class SignatureDecodingTest
     }
 
     [Fact]
-    public void Module_enums_store_as_their_underlying_type_and_module_types_as_objects_in_host_collections()
+    public void Module_enums_store_as_their_underlying_type_and_module_types_as_module_objects_in_host_collections()
     {
         (byte[] image, _) = ModuleCompiler.Compile(Source, optimize: false);
         var domain = new InterpreterDomain();
         domain.LoadAssembly(new MemoryStream(image));
         MethodDesc m = domain.GetMethod(domain.GetType("S")!, "HostOverModule", 1)!;
 
-        Assert.Equal(typeof(Dictionary<byte, object>), m.ParameterTypes[0].HostType);
-        Assert.Equal(typeof(Dictionary<string, List<object>>), m.ReturnType.HostType);
+        Assert.Equal(typeof(Dictionary<byte, Runtime.ModuleObject>), m.ParameterTypes[0].HostType);
+        Assert.Equal(typeof(Dictionary<string, List<Runtime.ModuleObject>>), m.ReturnType.HostType);
         Assert.True(m.ParameterTypes[0].GenericArguments[0].IsEnum);
     }
 }

@@ -162,7 +162,14 @@ internal sealed class TypeSystem
     }
 
     /// <summary>The host type that stores values of <paramref name="type"/> in host arrays and collections.</summary>
-    public static Type StorageTypeOf(TypeDesc type) => type.IsModuleType ? (type.IsEnum ? type.HostType : typeof(object)) : type.HostType;
+    /// <remarks>
+    /// Module classes, structs and interfaces are <see cref="ModuleObject"/> to host code (a module <c>List&lt;Card&gt;</c>
+    /// is a host <c>List&lt;ModuleObject&gt;</c>, a <c>Comparison&lt;Card&gt;</c> a <c>Comparison&lt;ModuleObject&gt;</c>);
+    /// module enums are their underlying integer type; module delegates are objects.
+    /// </remarks>
+    public static Type StorageTypeOf(TypeDesc type) => type.IsModuleType
+        ? (type.IsEnum ? type.HostType : type.IsDelegate ? typeof(object) : typeof(ModuleObject))
+        : type.HostType;
 
     /// <summary>Host types that stand for <paramref name="args"/> as arguments of the given generic parameters.</summary>
     public static Type[] HostArguments(Type[] parameters, IReadOnlyList<TypeDesc> args)

@@ -169,6 +169,30 @@ public sealed class HostInteropTest
     }
 
     [Fact]
+    public void Module_objects_appear_to_host_delegates_and_collections_as_module_objects()
+    {
+        InterpreterDomain domain = Load("""
+            public class Card { public int V; public Card(int v) { V = v; } }
+            public static class P { public static string Go() { var cards = new List<Card> { new Card(2), new Card(9), new Card(4) }; cards.Sort((a, b) => b.V.CompareTo(a.V)); return string.Join(",", cards.Select(c => c.V)); } }
+            """);
+        var compared = new List<string>();
+        domain.DelegateManager.RegisterFunctionDelegate<ModuleObject, ModuleObject, int>();
+        domain.DelegateManager.RegisterDelegateConvertor<Comparison<ModuleObject>>(inner =>
+        {
+            var f = (Func<ModuleObject, ModuleObject, int>)inner;
+            return new Comparison<ModuleObject>((a, b) =>
+            {
+                compared.Add(a.Type.FullName);
+                return f(a, b);
+            });
+        });
+
+        Assert.Equal("9,4,2", domain.Invoke("P", "Go", null));
+        Assert.NotEmpty(compared);
+        Assert.All(compared, name => Assert.Equal("Card", name));
+    }
+
+    [Fact]
     public void Module_iterator_and_callback_are_consumed_by_host_code()
     {
         InterpreterDomain domain = Load("""
