@@ -30,7 +30,7 @@ internal sealed partial class ExecutionEngine
     public Slot Invoke(MethodDesc method, ReadOnlySpan<Slot> args)
     {
         int baseSp = frameCount == 0 ? 0 : frames[frameCount - 1].Sp;
-        if (baseSp + args.Length >= stack.Length)
+        if (baseSp + args.Length >= stack.Length || !System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
         {
             throw new CallDepthExceededException(maxDepth, method.DisplayName);
         }
@@ -100,16 +100,21 @@ internal sealed partial class ExecutionEngine
     {
         while (true)
         {
+            Exception? raised;
             try
             {
                 return Execute(entry);
             }
             catch (Exception ex)
             {
-                if (!Dispatch(ex, entry, out Exception final))
-                {
-                    ExceptionDispatchInfo.Capture(final).Throw();
-                }
+                raised = ex;
+            }
+
+            // Dispatch and rethrow outside the catch block: a catch block runs on top of the frames that
+            // raised, so rethrowing from it at every nested host-to-module level would use up the stack.
+            if (!Dispatch(raised, entry, out Exception final))
+            {
+                ExceptionDispatchInfo.Capture(final).Throw();
             }
         }
     }

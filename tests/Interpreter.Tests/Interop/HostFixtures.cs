@@ -72,6 +72,8 @@ public static class HostMath
 
     public static int ListenerCount => Ticked?.GetInvocationList().Length ?? 0;
 
+    public static int Apply(Func<int, int> f, int x) => f(x) + 1;
+
     public static void Each(IEnumerable<int> xs, Action<int> f)
     {
         foreach (int x in xs)

@@ -265,6 +265,20 @@ public sealed class HostInteropTest
     }
 
     [Fact]
+    public void Deep_recursion_through_host_callbacks_raises_the_same_error_instead_of_overflowing_the_host_stack()
+    {
+        InterpreterDomain domain = Load("""
+            public static class P {
+              public static int Down(int n) => n == 0 ? 0 : HostMath.Apply(Down, n - 1);
+              public static string Guarded(int n) { try { return "" + Down(n); } catch (Exception e) { return "caught " + e.GetType().Name; } }
+            }
+            """);
+
+        Assert.Equal(200, domain.Invoke("P", "Down", null, 200));
+        Assert.Equal("caught CallDepthExceededException", domain.Invoke("P", "Guarded", null, 1_000_000));
+    }
+
+    [Fact]
     public void Call_from_another_thread_fails_loudly()
     {
         InterpreterDomain domain = Load("public static class P { public static int One() => 1; }");
