@@ -74,7 +74,7 @@ internal sealed partial class ExecutionEngine
             return target;
         }
 
-        if (ins.Op == Op.Callvirt && stack[a0].O is Delegate d && target.Name == "Invoke" && d.Target is ICallbackBridge { Callback: var cb } && d.GetInvocationList().Length == 1)
+        if (ins.Op == Op.Callvirt && stack[a0].O is Delegate d && target.Name == "Invoke" && d.HasSingleTarget && d.Target is ICallbackBridge { Callback: var cb })
         {
             // A host delegate wrapping a module method: call the module method directly, no host round trip.
             return DirectCallback(cb, ref sp, a0, target);

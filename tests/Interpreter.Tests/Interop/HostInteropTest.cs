@@ -90,6 +90,25 @@ public sealed class HostInteropTest
     }
 
     [Fact]
+    public void Loader_sequence_creates_entry_by_full_name_from_image_without_symbols()
+    {
+        (byte[] image, _) = ModuleCompiler.Compile(CaseTable.Usings + """
+            using Interpreter.Tests.Interop;
+            namespace GameHotfix.Game;
+            public class HotfixEntry : EntryBase { public override void OnCreated() => Calls.Add("entry created"); }
+            """, optimize: true);
+        var domain = new InterpreterDomain();
+        domain.LoadAssembly(new MemoryStream(image), symbols: null);
+        domain.RegisterCrossBindingAdaptor(new EntryAdapter());
+
+        EntryBase? entry = domain.Instantiate<EntryBase>("GameHotfix.Game.HotfixEntry");
+        entry!.OnCreated();
+
+        Assert.Equal(["entry created"], entry.Calls);
+        Assert.Same(entry, InterpreterDomain.GetModuleObject(entry)!.Partner);
+    }
+
+    [Fact]
     public void Module_object_created_without_constructors_has_default_fields()
     {
         InterpreterDomain domain = Load("""
