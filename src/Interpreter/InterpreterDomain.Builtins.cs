@@ -26,6 +26,13 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.GetNames), [typeof(Type)]), EnumGetNames);
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.Parse), [typeof(Type), typeof(string)]), EnumParse);
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.IsDefined), [typeof(Type), typeof(object)]), EnumIsDefined);
+        foreach (MethodInfo m in typeof(Enum).GetMethods().Where(m => m.IsGenericMethodDefinition && m.Name is nameof(Enum.Parse) or nameof(Enum.TryParse)))
+        {
+            if (m.GetParameters()[0].ParameterType == typeof(string))
+            {
+                Redirections.Register(m, EnumParseGeneric);
+            }
+        }
     }
 
     private static int GetTypeFromHandle(EvalStack stack, int top, MethodDesc method, bool isNewObject)
@@ -84,6 +91,57 @@ public sealed partial class InterpreterDomain
             string s => EnumMembers(type).Any(m => m.Name == s),
             _ => EnumMembers(type).Any(m => m.Value == SlotConvert.ToInt64(arg)),
         }, (t, arg) => Enum.IsDefined(t, arg!));
+
+    /// <summary>Parse&lt;TEnum&gt; and TryParse&lt;TEnum&gt; over text; module enums are parsed by their member names.</summary>
+    private int EnumParseGeneric(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+    {
+        TypeDesc type = method.GenericArguments[0];
+        int n = method.ParameterTypes.Count;
+        int first = top - n;
+        string? text = stack.ReadObject(first) as string;
+        bool ignoreCase = n >= 2 && method.ParameterTypes[1].HostType == typeof(bool) && stack.ReadBool(first + 1);
+        long? value = null;
+        if (text is not null && type.IsModuleType)
+        {
+            string trimmed = text.Trim();
+            foreach ((string name, long v) in EnumMembers(type))
+            {
+                if (string.Equals(name, trimmed, ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
+                {
+                    value = v;
+                }
+            }
+
+            if (value is null && long.TryParse(trimmed, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long number))
+            {
+                value = number;
+            }
+        }
+        else if (text is not null && Enum.TryParse(type.HostType, text, ignoreCase, out object? parsed))
+        {
+            value = SlotConvert.ToInt64(parsed);
+        }
+
+        Slot result = Slot.FromInt64(value ?? 0).WithKindOf(type);
+        if (method.Name == nameof(Enum.TryParse))
+        {
+            ((ManagedRef)stack[top - 1].O!).Store(result);
+            for (int i = first; i < top; i++)
+            {
+                stack.Release(i);
+            }
+
+            return stack.PushBool(first, value is not null);
+        }
+
+        if (value is null)
+        {
+            throw text is null ? new ArgumentNullException("value") : new ArgumentException($"Requested value '{text}' was not found.");
+        }
+
+        stack[first] = result;
+        return first + 1;
+    }
 
     private static int EnumCall(EvalStack stack, int top, MethodDesc method, Func<TypeDesc, object?, object> module, Func<Type, object?, object> host)
     {

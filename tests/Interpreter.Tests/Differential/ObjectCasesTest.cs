@@ -36,6 +36,13 @@ public sealed class ObjectCasesTest
             public static class Registry { public static readonly List<string> Items = new List<string> { "a", "b" }; }
             public static class Trace { public static List<string> Log = new List<string>(); }
             """),
+        ["self-typed generic singletons"] = CaseTable.Program("""
+            Audio.Instance.Play("a"); Audio.Instance.Play("b"); Score.Instance.Add(5); t.Add(Audio.Instance.Played + " " + Score.Instance.Total + " " + (Audio.Instance == Audio.Instance) + " " + Manager<Audio>.Created);
+            """, types: """
+            public abstract class Manager<T> where T : Manager<T>, new() { private static T instance; public static int Created; public static T Instance { get { if (instance == null) { instance = new T(); Created++; instance.Init(); } return instance; } } protected virtual void Init() { } }
+            public sealed class Audio : Manager<Audio> { public string Played = ""; public void Play(string s) => Played += s; protected override void Init() => Played = "init:"; }
+            public sealed class Score : Manager<Score> { public int Total; public void Add(int n) => Total += n; }
+            """),
         ["static constructor triggers"] = CaseTable.Program("""
             Log.Lines.Add("start"); int v = Precise.Value; Log.Lines.Add("read " + v); ByCall.Touch(); Log.Lines.Add("called"); var o = new ByNew(); Log.Lines.Add("made");
             ByCall.Touch(); new ByNew(); t.Add(string.Join(",", Log.Lines)); t.Add(Generic<int>.Id + " " + Generic<string>.Id + " " + Generic<int>.Id);
@@ -62,6 +69,7 @@ public sealed class ObjectCasesTest
             var f = Flags.A | Flags.C; t.Add((int)f + " " + ((f & Flags.C) != 0) + " " + f.HasFlag(Flags.A)); object o = c; t.Add(o.ToString() + " " + (o is Color) + " " + (Color)o);
             var d = new Dictionary<Color, int> { [Color.Red] = 1, [Color.Blue] = 3 }; t.Add(d[Color.Blue] + " " + d.ContainsKey(Color.Green));
             Big b = Big.Huge; t.Add((long)b + " " + b + " " + c.ToString("D") + " " + string.Join(",", Enum.GetNames(typeof(Color))) + " " + Enum.Parse(typeof(Color), "Blue") + " " + Enum.IsDefined(typeof(Color), "Pink"));
+            t.Add(Enum.Parse<Color>("Green") + " " + Enum.TryParse<Color>("Blue", out var parsed) + parsed + " " + Enum.TryParse("Nope", out Color none) + none + " " + Enum.TryParse<DayOfWeek>("Friday", out var day) + day);
             foreach (Color each in Enum.GetValues(typeof(Color))) t.Add("each " + each + " " + (int)each);
             Color? maybe = null; t.Add((maybe == null) + " " + (maybe ?? Color.Blue)); maybe = Color.Red; t.Add(maybe.Value + " " + maybe.HasValue);
             Point? pt = null; t.Add(pt.HasValue + ""); pt = new Point(3, 4); t.Add(pt.Value.X + " " + pt.GetValueOrDefault().Y + " " + pt); switch (c) { case Color.Red: t.Add("r"); break; case Color.Green: t.Add("g"); break; }
