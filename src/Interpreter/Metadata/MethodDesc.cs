@@ -74,6 +74,23 @@ public sealed class MethodDesc
     /// <summary>A fast invoker of the host method, made on first use.</summary>
     internal MethodInvoker? FastInvoker => HostMethod is MethodInfo mi ? fastInvoker ??= MethodInvoker.Create(mi) : null;
 
+    /// <summary>The compiled direct call of the host method, when it qualifies (see <see cref="Runtime.DirectHostCallBuilder"/>).</summary>
+    internal (Runtime.DirectHostCall Call, object?[] Constants)? DirectCall
+    {
+        get
+        {
+            if (!directCallBuilt)
+            {
+                directCall = Runtime.DirectHostCallBuilder.TryBuild(this);
+                directCallBuilt = true;
+            }
+
+            return directCall;
+        }
+    }
+
+    private (Runtime.DirectHostCall, object?[])? directCall;
+    private bool directCallBuilt;
     private ParameterInfo[]? hostParameters;
     private MethodInvoker? fastInvoker;
 

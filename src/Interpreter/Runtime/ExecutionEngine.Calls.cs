@@ -314,6 +314,17 @@ internal sealed partial class ExecutionEngine
         }
 
         MethodBase host = m.HostMethod;
+        if (m.DirectCall is { } compiled && (m.IsStatic || stack[a0].O is not ModuleObject))
+        {
+            if (m.HasThis && stack[a0].O is null && stack[a0].Kind != SlotKind.Ref)
+            {
+                throw new NullReferenceException();
+            }
+
+            compiled.Call(stack, a0, compiled.Constants);
+            return m.ReturnsValue ? a0 + 1 : a0;
+        }
+
         object? receiver = null;
         ManagedRef? receiverRef = null;
         int first = a0;

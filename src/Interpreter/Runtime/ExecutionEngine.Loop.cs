@@ -4,6 +4,8 @@ namespace Interpreter.Runtime;
 
 internal sealed partial class ExecutionEngine
 {
+    // Interpreter loops run long inside a single call: compile them fully optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private Slot Execute(int entry)
     {
         Slot[] s = stack;
@@ -598,7 +600,15 @@ internal sealed partial class ExecutionEngine
     {
         to.I = from.I;
         to.Kind = from.Kind;
-        to.O = from.Kind == SlotKind.Int64 ? from.O : null;
+        if (from.O is null)
+        {
+            to.O = null;
+        }
+        else
+        {
+            // Only the method slot of ldftn is a number with an object beside it.
+            to.O = from.Kind == SlotKind.Int64 ? from.O : null;
+        }
     }
 
     private static ManagedRef RefOf(in Slot s) => s.O as ManagedRef ?? throw new NullReferenceException();
