@@ -65,6 +65,13 @@ public sealed class CoreCasesTest
             t.Add(sb.ToString()); string s = "Hello"; t.Add(s.Length + s.ToUpperInvariant() + s[1] + s.Substring(2) + string.Join(",", s.Split('l')) + $"{s}-{s.Length:D3}-{1.5:F2}");
             t.Add(string.Format("{0} {1} {2}", 1, "two", 3.0) + " " + ("a" == "a") + " " + string.Concat("x", "y", "z", "w", "v"));
             """),
+        ["host call shapes"] = CaseTable.Program("""
+            byte b1 = 200, b2 = 100; short sh = -5; ushort us = 65000; char c = '7'; sbyte sb = -100; uint ui = 4000000000; ulong ul = ulong.MaxValue; float fl = 2.5f;
+            t.Add(Math.Max(b1, b2) + " " + Math.Abs(sh) + " " + Math.Min(us, (ushort)7) + " " + char.IsDigit(c) + " " + char.ToUpperInvariant('q') + " " + Math.Sign(sb) + " " + Math.Max(ui, 5u) + " " + Math.Min(ul, ulong.MaxValue - 1));
+            t.Add(MathF.Sqrt(fl).ToString("R") + " " + Math.Round(2.567, 2) + " " + "hello".IndexOf('l') + " " + "a,b".Contains(',') + " " + Convert.ToBoolean(1) + " " + BitConverter.IsLittleEndian + " " + string.IsNullOrEmpty(null));
+            IList<int> il = new List<int> { 1, 2 }; ICollection<int> ic = il; object boxed = 42; t.Add(il.Count + " " + ic.Contains(2) + " " + boxed.ToString() + " " + boxed.Equals(42) + " " + new StringBuilder("sb").ToString() + " " + ((object)"s").GetHashCode().Equals("s".GetHashCode()));
+            t.Add(TimeSpan.FromSeconds(90).TotalMinutes + " " + new DateTime(2020, 1, 2).AddDays(30).DayOfYear + " " + Environment.NewLine.Length + " " + Math.Clamp(15, 0, 10) + " " + double.IsNaN(0.0 / 0.0));
+            """),
         ["arrays"] = CaseTable.Program("""
             int[] a = { 5, 3, 9, 1 }; Array.Sort(a); t.Add(string.Join(",", a) + " " + a.Length);
             var m = new int[3, 4]; m[1, 2] = 7; m[2, 3] += 2; t.Add(m[1, 2] + " " + m[2, 3] + " " + m.Length + " " + m.GetLength(1));
