@@ -134,6 +134,7 @@ internal static class SlotConvert
                 {
                     ModuleObject mo => mo.Copy(),
                     IAdaptorObject { ILInstance: { } inner } => inner,
+                    null => ModuleObject.CreateDefault(type), // a host default(T) of a module struct
                     _ => o,
                 });
             case ValueKind.Void:

@@ -47,6 +47,7 @@ public sealed class LanguageCasesTest
             var byValue = cards.ToDictionary(c => c.Value); t.Add(byValue[3].Name); var spots = new Dictionary<string, Spot> { ["x"] = new Spot { Row = 1 } };
             var s = spots["x"]; s.Row = 9; t.Add(spots["x"].Row + " " + s.Row); var queue = new Queue<Card>(cards); t.Add(queue.Dequeue().Name + queue.Count);
             var arr = cards.ToArray(); Array.Reverse(arr); t.Add(arr[0].Name + " " + arr.Length); var hs = new HashSet<Spot> { new Spot { Row = 1 }, new Spot { Row = 1 } }; t.Add(hs.Count + "");
+            var found = spots.TryGetValue("missing", out var miss); t.Add(found + " " + miss.Row + " " + new List<Spot>().FirstOrDefault().Row + " " + new List<Spot> { new Spot { Row = 2 } }.Find(x => x.Row > 5).Row);
             Card[] none = Array.Empty<Card>(); t.Add(none.Length + " " + cards.OrderByDescending(c => c.Value).First().Name + " " + cards.Max(c => c.Value));
             """, types: """
             public class Card { public string Name; public int Value; public Card(string n, int v) { Name = n; Value = v; } public override string ToString() => Name; }
