@@ -32,15 +32,7 @@ internal sealed partial class ExecutionEngine
                     case Op.Nop:
                         break;
                     case Op.Ldarg:
-                        if (ins.Kind <= ValueKind.U)
-                        {
-                            CopyNumber(ref s[sp++], in s[argBase + ins.A]);
-                        }
-                        else
-                        {
-                            s[sp++] = SlotConvert.CopyOnLoad(s[argBase + ins.A], ins.Kind);
-                        }
-
+                        Load(ref s[sp++], in s[argBase + ins.A], ins.Kind);
                         break;
                     case Op.Ldarga:
                         s[sp++] = Slot.FromRef(new SlotRef(s, argBase + ins.A));
@@ -49,15 +41,7 @@ internal sealed partial class ExecutionEngine
                         s[argBase + ins.A] = SlotConvert.Narrow(s[--sp], ins.Kind);
                         break;
                     case Op.Ldloc:
-                        if (ins.Kind <= ValueKind.U)
-                        {
-                            CopyNumber(ref s[sp++], in s[localBase + ins.A]);
-                        }
-                        else
-                        {
-                            s[sp++] = SlotConvert.CopyOnLoad(s[localBase + ins.A], ins.Kind);
-                        }
-
+                        Load(ref s[sp++], in s[localBase + ins.A], ins.Kind);
                         break;
                     case Op.Ldloca:
                         s[sp++] = Slot.FromRef(new SlotRef(s, localBase + ins.A));
@@ -589,6 +573,20 @@ internal sealed partial class ExecutionEngine
         }
 
         return table;
+    }
+
+    /// <summary>Pushes the value of a local or argument: numbers copied as they are, values copied by value.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Load(ref Slot to, in Slot from, ValueKind kind)
+    {
+        if (kind <= ValueKind.U)
+        {
+            CopyNumber(ref to, in from);
+        }
+        else
+        {
+            to = SlotConvert.CopyOnLoad(from, kind);
+        }
     }
 
     /// <summary>Whether a slot of this kind already is the value a location of that kind holds (no narrowing needed).</summary>
