@@ -9,19 +9,10 @@ namespace Interpreter.Interop;
 /// </summary>
 internal static class NonVirtualInvoker
 {
-    private static readonly Dictionary<MethodInfo, Func<object, object?[], object?>?> Cache = [];
+    // Shared by the domains of all threads (each domain runs on its own thread).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MethodInfo, Func<object, object?[], object?>?> Cache = new();
 
-    public static Func<object, object?[], object?>? For(MethodInfo method)
-    {
-        if (Cache.TryGetValue(method, out Func<object, object?[], object?>? invoker))
-        {
-            return invoker;
-        }
-
-        invoker = Build(method);
-        Cache[method] = invoker;
-        return invoker;
-    }
+    public static Func<object, object?[], object?>? For(MethodInfo method) => Cache.GetOrAdd(method, Build);
 
     private static Func<object, object?[], object?>? Build(MethodInfo method)
     {

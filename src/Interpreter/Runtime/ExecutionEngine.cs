@@ -13,6 +13,7 @@ internal sealed partial class ExecutionEngine
     private readonly Frame[] frames;
     private readonly int maxDepth;
     private int frameCount;
+    private int highWater;
 
     public ExecutionEngine(InterpreterDomain domain, int maxDepth, int stackSlots)
     {
@@ -37,7 +38,19 @@ internal sealed partial class ExecutionEngine
 
         args.CopyTo(stack.AsSpan(baseSp));
         PushFrame(method, baseSp);
-        return Run(frameCount - 1);
+        try
+        {
+            return Run(frameCount - 1);
+        }
+        finally
+        {
+            if (frameCount == 0)
+            {
+                // Back in host code with no module frame left: drop the references the stack still holds.
+                Array.Clear(stack, 0, Math.Min(highWater, stack.Length));
+                highWater = 0;
+            }
+        }
     }
 
     private void PushFrame(MethodDesc method, int argBase)
@@ -54,6 +67,8 @@ internal sealed partial class ExecutionEngine
         {
             throw new CallDepthExceededException(maxDepth, method.DisplayName);
         }
+
+        highWater = Math.Max(highWater, evalBase + body.MaxStack + 8);
 
         int[] narrow = method.NarrowedParams ??= NarrowedParams(method);
         for (int i = 0; i < narrow.Length; i++)
