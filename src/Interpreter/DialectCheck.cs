@@ -19,8 +19,9 @@ public static class DialectCheck
     public static IReadOnlyList<DialectProblem> Check(InterpreterDomain domain, bool requireAdaptors = true)
     {
         var problems = new List<DialectProblem>();
-        foreach (TypeDesc type in domain.GetTypes().ToList())
+        foreach (TypeDesc open in domain.GetTypes().ToList())
         {
+            TypeDesc type = open.TypeArgs.Length == 0 ? open : open.Module!.GetTypeDefinition(open.Handle, Placeholders(open.Module, open.Module.Reader.GetTypeDefinition(open.Handle).GetGenericParameters()));
             MethodDesc[] methods;
             try
             {
@@ -95,10 +96,13 @@ public static class DialectCheck
     }
 
     private static TypeDesc[] Placeholders(MethodDesc definition)
+        => Placeholders(definition.Module!, definition.Module!.Reader.GetMethodDefinition(definition.Handle).GetGenericParameters());
+
+    /// <summary>Stand-ins for generic parameters: int where a value type is required, object otherwise.</summary>
+    private static TypeDesc[] Placeholders(ModuleImage image, System.Reflection.Metadata.GenericParameterHandleCollection parameters)
     {
-        ModuleImage image = definition.Module!;
         var result = new List<TypeDesc>();
-        foreach (System.Reflection.Metadata.GenericParameterHandle h in image.Reader.GetMethodDefinition(definition.Handle).GetGenericParameters())
+        foreach (System.Reflection.Metadata.GenericParameterHandle h in parameters)
         {
             GenericParameterAttributes attributes = image.Reader.GetGenericParameter(h).Attributes;
             result.Add(image.Types.Host((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0 ? typeof(int) : typeof(object)));

@@ -38,6 +38,7 @@ public sealed partial class DialectTest
             namespace Game;
             public record Item(int Id, string Name);
             public enum Kind { A, B }
+            public class Numbers<T> where T : struct { public T? Maybe; public List<T?> All = new(); public bool Has => Maybe.HasValue; }
             public class Bag<T> { private readonly List<T> items = new(); public void Add(T x) => items.Add(x); public IEnumerable<T> All() { foreach (var x in items) yield return x; } }
             public static class Logic {
               public static async System.Threading.Tasks.Task<int> LoadAsync() { await System.Threading.Tasks.Task.Yield(); return 1; }
