@@ -80,7 +80,7 @@ public static class DialectCheck
 
             foreach (Instruction ins in body.Code)
             {
-                CheckInstruction(method, ins, problems);
+                CheckInstruction(method, ins, problems, domain.Redirections);
             }
         }
         catch (InterpreterException ex)
@@ -92,7 +92,6 @@ public static class DialectCheck
             problems.Add(new DialectProblem(method.DisplayName, -1, ex.Message));
         }
 
-        _ = domain;
     }
 
     private static TypeDesc[] Placeholders(MethodDesc definition)
@@ -111,11 +110,11 @@ public static class DialectCheck
         return [.. result];
     }
 
-    private static void CheckInstruction(MethodDesc method, Instruction ins, List<DialectProblem> problems)
+    private static void CheckInstruction(MethodDesc method, Instruction ins, List<DialectProblem> problems, Interop.RedirectionRegistry redirections)
     {
         switch (ins.Operand)
         {
-            case MethodDesc callee when !callee.IsModuleMethod && callee.HostMethod is { } host && !IsRedirectedHandler(host):
+            case MethodDesc callee when !callee.IsModuleMethod && callee.HostMethod is { } host && redirections.Find(host) is null:
                 foreach (ParameterInfo p in host.GetParameters())
                 {
                     if (p.ParameterType.IsByRefLike || p.ParameterType.IsPointer || p.ParameterType.IsFunctionPointer)
@@ -141,8 +140,6 @@ public static class DialectCheck
         }
     }
 
-    private static bool IsRedirectedHandler(MethodBase host) => host.DeclaringType == typeof(System.Runtime.CompilerServices.DefaultInterpolatedStringHandler);
-
     private static void CheckType(string where, int offset, TypeDesc type, List<DialectProblem> problems)
     {
         TypeDesc t = type.Kind == TypeDescKind.ByRef ? type.ElementType! : type;
@@ -150,7 +147,7 @@ public static class DialectCheck
         {
             problems.Add(new DialectProblem(where, offset, $"uses the pointer type {t.FullName}"));
         }
-        else if (t.ValueKind == ValueKind.RefStruct && t.HostType != typeof(System.Runtime.CompilerServices.DefaultInterpolatedStringHandler))
+        else if (t.ValueKind == ValueKind.RefStruct && t.HostType != typeof(System.Runtime.CompilerServices.DefaultInterpolatedStringHandler) && t.HostType != typeof(ReadOnlySpan<char>))
         {
             problems.Add(new DialectProblem(where, offset, $"uses the by-reference-only host type {t.FullName}"));
         }

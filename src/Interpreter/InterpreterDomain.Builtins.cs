@@ -22,6 +22,7 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type), typeof(bool)]), ActivatorCreate);
         Redirections.Register(typeof(Activator).GetMethods().First(m => m.Name == nameof(Activator.CreateInstance) && m.IsGenericMethodDefinition), ActivatorCreateGeneric);
         InterpolationRedirections.Register(Redirections);
+        CharSpanRedirections.Register(Redirections);
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.GetValues), [typeof(Type)]), EnumGetValues);
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.GetNames), [typeof(Type)]), EnumGetNames);
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.Parse), [typeof(Type), typeof(string)]), EnumParse);

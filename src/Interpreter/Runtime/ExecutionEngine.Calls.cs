@@ -388,6 +388,7 @@ internal sealed partial class ExecutionEngine
             "GetHashCode" => Slot.FromInt32(DefaultHashCode(mo)),
             "Equals" => Slot.FromInt32(DefaultEquals(mo, stack[a0 + 1].O) ? 1 : 0),
             "GetType" => Slot.FromObject(mo.Type.TypeObject),
+            "MemberwiseClone" => Slot.FromObject(MemberwiseClone(mo)),
             "HasFlag" when mo.Type.IsEnum => Slot.FromInt32((mo.Fields[0].I & FlagBits(stack[a0 + 1].O)) == FlagBits(stack[a0 + 1].O) ? 1 : 0),
             "CompareTo" when mo.Type.IsEnum => Slot.FromInt32(mo.Fields[0].I.CompareTo(FlagBits(stack[a0 + 1].O))),
             "Finalize" or ".ctor" => default,
@@ -400,6 +401,18 @@ internal sealed partial class ExecutionEngine
         }
 
         return a0;
+    }
+
+    private ModuleObject MemberwiseClone(ModuleObject mo)
+    {
+        ModuleObject copy = mo.Type.IsValueType ? mo.Copy() : Domain.Instantiate(mo.Type);
+        if (!mo.Type.IsValueType)
+        {
+            ModuleObject values = mo.Copy();
+            Array.Copy(values.Fields, copy.Fields, copy.Fields.Length);
+        }
+
+        return copy;
     }
 
     private static string EnumFormat(ModuleObject e, string? format) => format switch

@@ -63,6 +63,7 @@ public sealed class CoreCasesTest
         ["strings and chars"] = CaseTable.Program("""
             var sb = new StringBuilder(); for (char c = 'a'; c < 'f'; c++) sb.Append(c).Append((int)c);
             t.Add(sb.ToString()); string s = "Hello"; t.Add(s.Length + s.ToUpperInvariant() + s[1] + s.Substring(2) + string.Join(",", s.Split('l')) + $"{s}-{s.Length:D3}-{1.5:F2}");
+            char q = 'q'; string w = "w"; t.Add(q + w + q + "-" + 'x' + w + 'y' + "|" + w + q + w + q); string e = null; t.Add(q + e + q);
             t.Add(string.Format("{0} {1} {2}", 1, "two", 3.0) + " " + ("a" == "a") + " " + string.Concat("x", "y", "z", "w", "v"));
             """),
         ["host call shapes"] = CaseTable.Program("""
