@@ -42,6 +42,39 @@ public sealed class ScenarioCasesTest
               public void Tick() { now++; while (queue.Count > 0 && queue[0].Due <= now) { var next = queue[0]; queue.RemoveAt(0); next.Call(); } }
             }
             """),
+        ["windows, tables and routines"] = CaseTable.Program("""
+            var wm = new WindowManager(t); wm.Register<HomeWindow>(1); wm.Register<ShopWindow>(2);
+            wm.Open(1, "hello"); wm.Open(2, 5); wm.Open(9); wm.CloseTop(); wm.CloseTop(); wm.CloseTop();
+            var table = ConfigTable.Parse("id,name,price\n1,apple,10\n2,carrot,5\n3,cupcake,25"); t.Add(table.Count + " " + table[2].Name + " " + table.Values.Sum(r => r.Price) + " " + table.Values.Where(r => r.Price > 6).Select(r => r.Name).Aggregate((a, b) => a + "+" + b));
+            var sched = new Scheduler(); sched.Start(Blink(t, "a", 2)); sched.Start(Nested(t)); for (int f = 0; f < 6; f++) { t.Add("frame " + f); sched.Step(); }
+            var services = new Dictionary<Type, object> { [typeof(HomeWindow)] = "home", [typeof(ShopWindow)] = "shop" }; t.Add(services[typeof(ShopWindow)] + " " + services.ContainsKey(typeof(Window)) + " " + (Activator.CreateInstance(typeof(ShopWindow)) is Window));
+            """, members: """
+            static IEnumerator<object> Blink(List<string> t, string name, int times) { for (int i = 0; i < times; i++) { t.Add(name + " on " + i); yield return null; t.Add(name + " off " + i); yield return null; } }
+            static IEnumerator<object> Nested(List<string> t) { t.Add("nested start"); yield return Blink(t, "inner", 1); t.Add("nested end"); }
+            """, types: """
+            public abstract class Window { public int Id; protected List<string> Log; public void Bind(int id, List<string> log) { Id = id; Log = log; } public virtual void OnOpen(object[] args) => Log.Add(GetType().Name + " open " + args.Length); public virtual void OnClose() => Log.Add(GetType().Name + " close"); }
+            public class HomeWindow : Window { public override void OnOpen(object[] args) { base.OnOpen(args); Log.Add("home says " + args[0]); } }
+            public sealed class ShopWindow : Window { private int coins; public override void OnOpen(object[] args) { coins = (int)args[0]; Log.Add("shop coins " + coins); } public override void OnClose() { base.OnClose(); Log.Add("shop spent " + coins); } }
+            public sealed class WindowManager {
+              private readonly Dictionary<int, Func<Window>> factories = new(); private readonly Stack<Window> open = new(); private readonly List<string> log;
+              public WindowManager(List<string> log) { this.log = log; }
+              public void Register<T>(int id) where T : Window, new() => factories[id] = () => new T();
+              public void Open(int id, params object[] args) { if (!factories.TryGetValue(id, out var make)) { log.Add("no window " + id); return; } var w = make(); w.Bind(id, log); open.Push(w); w.OnOpen(args); }
+              public void CloseTop() { if (open.Count == 0) { log.Add("nothing open"); return; } open.Pop().OnClose(); }
+            }
+            public sealed class Row { public int Id; public string Name; public int Price; }
+            public sealed class ConfigTable {
+              private readonly Dictionary<int, Row> rows = new(); public int Count => rows.Count; public Row this[int id] => rows[id]; public IEnumerable<Row> Values => rows.Values;
+              public static ConfigTable Parse(string text) { var table = new ConfigTable(); var lines = text.Split('\n'); var head = lines[0].Split(',');
+                for (int i = 1; i < lines.Length; i++) { var cells = lines[i].Split(','); var row = new Row { Id = int.Parse(cells[Array.IndexOf(head, "id")]), Name = cells[1], Price = int.Parse(cells[2]) }; table.rows.Add(row.Id, row); }
+                return table; }
+            }
+            public sealed class Scheduler {
+              private readonly List<Stack<IEnumerator<object>>> routines = new();
+              public void Start(IEnumerator<object> r) { var s = new Stack<IEnumerator<object>>(); s.Push(r); routines.Add(s); }
+              public void Step() { foreach (var s in routines.ToArray()) { if (s.Count == 0) continue; var top = s.Peek(); if (top.MoveNext()) { if (top.Current is IEnumerator<object> inner) s.Push(inner); } else { s.Pop(); top.Dispose(); } } routines.RemoveAll(x => x.Count == 0); }
+            }
+            """),
     };
 
     public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
