@@ -75,6 +75,30 @@ public sealed class ScenarioCasesTest
               public void Step() { foreach (var s in routines.ToArray()) { if (s.Count == 0) continue; var top = s.Peek(); if (top.MoveNext()) { if (top.Current is IEnumerator<object> inner) s.Push(inner); } else { s.Pop(); top.Dispose(); } } routines.RemoveAll(x => x.Count == 0); }
             }
             """),
+        ["event bus, loading and ranking"] = CaseTable.Program("""
+            var bus = new EventBus(); int coins = 0;
+            bus.On<int>("coins", n => coins += n); bus.On<int>("coins", n => { if (n < 0) throw new InvalidOperationException("negative " + n); });
+            bus.On<string>("log", s => t.Add("log: " + s)); bus.Emit("coins", 5); bus.Emit("coins", -2); bus.Emit("log", "hi"); bus.Emit("missing", 1.5);
+            t.Add("coins " + coins + " errors " + string.Join("|", bus.Errors));
+            var loader = new Loader(); var gate = new System.Threading.Tasks.TaskCompletionSource<string>(); var all = loader.LoadAll(new[] { "a", "b" }, gate.Task, t);
+            t.Add("loading " + all.IsCompleted + " " + loader.Progress.ToString("P0")); gate.SetResult("ok"); t.Add("loaded " + all.Result + " " + loader.Progress.ToString("F1"));
+            var players = new List<Player> { new("ann", 30, 2), new("bob", 30, 5), new("cid", 45, 1) }; players.Sort(new ByScoreThenName());
+            foreach (var p in players) t.Add($"{p.Name,-5}|{p.Score,4}|{p.Level:D2}"); t.Add(Cache<Player>.Describe() + " " + Cache<int>.Describe() + " " + Cache<Player>.Describe());
+            """, types: """
+            public sealed class EventBus {
+              private readonly Dictionary<string, List<Delegate>> handlers = new(); public readonly List<string> Errors = new();
+              public void On<T>(string key, Action<T> handler) { if (!handlers.TryGetValue(key, out var list)) handlers[key] = list = new List<Delegate>(); list.Add(handler); }
+              public void Emit<T>(string key, T value) { if (!handlers.TryGetValue(key, out var list)) { Errors.Add("no " + key); return; } foreach (var h in list) { try { ((Action<T>)h)(value); } catch (Exception e) { Errors.Add(e.Message); } } }
+            }
+            public sealed class Loader {
+              public float Progress { get; private set; }
+              public async System.Threading.Tasks.Task<int> LoadAll(string[] names, System.Threading.Tasks.Task<string> gate, List<string> t) {
+                int done = 0; foreach (var n in names) { t.Add("load " + n); if (done == 1) t.Add("gate " + await gate); done++; Progress = done / (float)names.Length; } return done; }
+            }
+            public record Player(string Name, int Score, int Level);
+            public sealed class ByScoreThenName : IComparer<Player> { public int Compare(Player a, Player b) { int c = b.Score.CompareTo(a.Score); return c != 0 ? c : string.CompareOrdinal(a.Name, b.Name); } }
+            public static class Cache<T> { private static int hits; public static string Describe() => typeof(T).Name + "#" + (++hits); }
+            """),
     };
 
     public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
