@@ -99,6 +99,27 @@ public sealed class ScenarioCasesTest
             public sealed class ByScoreThenName : IComparer<Player> { public int Compare(Player a, Player b) { int c = b.Score.CompareTo(a.Score); return c != 0 ? c : string.CompareOrdinal(a.Name, b.Name); } }
             public static class Cache<T> { private static int hits; public static string Describe() => typeof(T).Name + "#" + (++hits); }
             """),
+        ["grid physics with value types"] = CaseTable.Program("""
+            var grid = new Grid(6, 4); grid.Fill((x, y) => (x * 7 + y * 3) % 3);
+            t.Add("region " + grid.FloodCount(0, 0) + " " + grid.FloodCount(2, 1) + " cells " + grid.Cells.Length);
+            var bodies = new Body[3]; for (int i = 0; i < bodies.Length; i++) bodies[i] = new Body { Pos = new Vec(i, 10), Vel = new Vec(1, 0) };
+            for (int step = 0; step < 5; step++) for (int i = 0; i < bodies.Length; i++) { ref var b = ref bodies[i]; b.Vel += Vec.Down * 0.5f; b.Pos += b.Vel; if (b.Pos.Y < 8) { b.Pos = new Vec(b.Pos.X, 8); b.Vel = new Vec(b.Vel.X, -b.Vel.Y * 0.5f); } }
+            foreach (var b in bodies) t.Add(b.ToString());
+            Array.Sort(bodies, (a, c) => c.Pos.Y.CompareTo(a.Pos.Y)); t.Add(string.Join(";", bodies.Select(b => b.Pos.X.ToString("F1"))));
+            IMovable m = bodies[0]; m.Nudge(); t.Add(bodies[0].Pos + " vs " + ((Body)m).Pos); var seen = new HashSet<(int, int)>(); var q = new Queue<(int, int)>(); q.Enqueue((0, 0));
+            while (q.Count > 0) { var (x, y) = q.Dequeue(); if (x > 3 || y > 3 || !seen.Add((x, y))) continue; q.Enqueue((x + 1, y)); q.Enqueue((x, y + 2)); } t.Add("visited " + seen.Count);
+            """, types: """
+            public readonly struct Vec { public readonly float X, Y; public Vec(float x, float y) { X = x; Y = y; } public static readonly Vec Down = new Vec(0, -1);
+              public static Vec operator +(Vec a, Vec b) => new Vec(a.X + b.X, a.Y + b.Y); public static Vec operator *(Vec a, float k) => new Vec(a.X * k, a.Y * k);
+              public override string ToString() => $"({X:F2},{Y:F2})"; }
+            public interface IMovable { void Nudge(); }
+            public struct Body : IMovable { public Vec Pos, Vel; public void Nudge() => Pos += new Vec(100, 0); public override string ToString() => Pos + "/" + Vel; }
+            public sealed class Grid { public readonly int[] Cells; private readonly int w, h; public Grid(int w, int h) { this.w = w; this.h = h; Cells = new int[w * h]; }
+              public void Fill(Func<int, int, int> f) { for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) Cells[y * w + x] = f(x, y); }
+              public int FloodCount(int x, int y) { var seen = new bool[w * h]; return Flood(x, y, Cells[y * w + x], seen); }
+              private int Flood(int x, int y, int kind, bool[] seen) { if (x < 0 || y < 0 || x >= w || y >= h) return 0; int i = y * w + x; if (seen[i] || Cells[i] != kind) return 0; seen[i] = true;
+                return 1 + Flood(x + 1, y, kind, seen) + Flood(x - 1, y, kind, seen) + Flood(x, y + 1, kind, seen) + Flood(x, y - 1, kind, seen); } }
+            """),
     };
 
     public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
