@@ -13,12 +13,9 @@ namespace Interpreter;
 /// </summary>
 public sealed partial class InterpreterDomain
 {
-    [ThreadStatic]
-    private static InterpreterDomain? current;
-
     private readonly List<ModuleImage> images = [];
     private readonly Dictionary<Type, CrossBindingAdaptor> adaptors = [];
-    private readonly Dictionary<Type, ValueTypeBinder> binders = [];
+    private readonly Dictionary<Type, ValueBinder> binders = [];
     private readonly Dictionary<string, MethodDesc> objectMethods = [];
     private readonly Dictionary<MethodInfo, MethodDesc> hostMethodDescs = [];
     private readonly DomainOptions options;
@@ -39,12 +36,8 @@ public sealed partial class InterpreterDomain
         Engine = new ExecutionEngine(this, options.MaxCallDepth, options.StackSlots);
         Redirections = new RedirectionRegistry();
         DelegateManager = new DelegateManager(this);
-        current = this;
         RegisterBuiltins();
     }
-
-    /// <summary>The domain most recently created on this thread.</summary>
-    public static InterpreterDomain? Current => current;
 
     /// <summary>The delegate manager: registrations of action and function signatures and of delegate convertors.</summary>
     public DelegateManager DelegateManager { get; }
@@ -70,7 +63,6 @@ public sealed partial class InterpreterDomain
         }
 
         images.Add(new ModuleImage(this, buffer.ToArray(), pdb));
-        current = this;
     }
 
     /// <summary>The host assemblies the loaded images reference, loaded as the interpreter resolves them (unresolvable ones are left out).</summary>
@@ -239,14 +231,14 @@ public sealed partial class InterpreterDomain
     /// Registers a call redirection: module calls of <paramref name="member"/> run <paramref name="handler"/>
     /// instead. A null member is ignored; a member already registered keeps its first handler.
     /// </summary>
-    public bool RegisterCLRMethodRedirection(MethodBase? member, RedirectionHandler handler)
+    public bool RegisterRedirection(MethodBase? member, RedirectionHandler handler)
     {
         CheckThread();
         return Redirections.Register(member, handler);
     }
 
     /// <summary>Registers a value binder for its host value type (first one wins) and lets it register its redirections.</summary>
-    public void RegisterValueTypeBinder(Type valueType, ValueTypeBinder binder)
+    public void RegisterValueBinder(Type valueType, ValueBinder binder)
     {
         CheckThread();
         if (binders.TryAdd(valueType, binder))
@@ -256,7 +248,7 @@ public sealed partial class InterpreterDomain
     }
 
     /// <summary>The value binder registered for a host value type, or null.</summary>
-    public ValueTypeBinder? GetValueTypeBinder(Type valueType) => binders.GetValueOrDefault(valueType);
+    public ValueBinder? GetValueBinder(Type valueType) => binders.GetValueOrDefault(valueType);
 
     /// <summary>Whether a type object names a module type.</summary>
     public static bool IsModuleType(Type? typeObject) => typeObject is ModuleTypeObject;

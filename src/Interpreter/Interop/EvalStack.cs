@@ -112,7 +112,7 @@ public readonly struct EvalStack
     }
 
     /// <summary>Allocates an inline value of a bound host value type in a slot (its component slots zeroed). Returns the next index.</summary>
-    public InlineValue AllocInlineValue(int index, ValueTypeBinder binder)
+    public InlineValue AllocInlineValue(int index, ValueBinder binder)
     {
         var value = new InlineValue(binder);
         engine.Stack[index] = Slot.FromObject(value);

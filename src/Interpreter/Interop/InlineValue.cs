@@ -8,14 +8,14 @@ namespace Interpreter.Interop;
 /// </summary>
 public sealed class InlineValue
 {
-    internal InlineValue(ValueTypeBinder binder)
+    internal InlineValue(ValueBinder binder)
     {
         Binder = binder;
         Components = new Slot[binder.ComponentCount];
     }
 
     /// <summary>The binder that knows the layout.</summary>
-    public ValueTypeBinder Binder { get; }
+    public ValueBinder Binder { get; }
 
     /// <summary>The component slots.</summary>
     public Slot[] Components { get; }

@@ -27,15 +27,15 @@ public sealed class HostInteropTest
         InterpreterDomain domain = Load("public static class P { public static int Go() => HostMath.Add(40, 2) * 10; }");
         MethodInfo add = typeof(HostMath).GetMethod(nameof(HostMath.Add))!;
         var seen = new List<string>();
-        bool first = domain.RegisterCLRMethodRedirection(add, (stack, top, method, isNew) =>
+        bool first = domain.RegisterRedirection(add, (stack, top, method, isNew) =>
         {
             seen.Add($"{method.Name} {stack.ReadInt32(top - 2)} {stack.ReadInt32(top - 1)} {isNew}");
             int result = stack.ReadInt32(top - 2) - stack.ReadInt32(top - 1);
             stack.Release(top - 1);
             return stack.PushInt32(top - 2, result);
         });
-        bool second = domain.RegisterCLRMethodRedirection(add, (stack, top, method, isNew) => throw new InvalidOperationException("second handler ran"));
-        bool absent = domain.RegisterCLRMethodRedirection(typeof(HostMath).GetMethod("NoSuchMember"), (stack, top, method, isNew) => top);
+        bool second = domain.RegisterRedirection(add, (stack, top, method, isNew) => throw new InvalidOperationException("second handler ran"));
+        bool absent = domain.RegisterRedirection(typeof(HostMath).GetMethod("NoSuchMember"), (stack, top, method, isNew) => top);
 
         Assert.Equal(380, domain.Invoke("P", "Go", null));
         Assert.Equal(["Add 40 2 False"], seen);
@@ -52,7 +52,7 @@ public sealed class HostInteropTest
             public static class P { public static object Go() => Enumerable.Empty<Thing>(); }
             """);
         TypeDesc? seen = null;
-        domain.RegisterCLRMethodRedirection(typeof(Enumerable).GetMethod(nameof(Enumerable.Empty)), (stack, top, method, isNew) =>
+        domain.RegisterRedirection(typeof(Enumerable).GetMethod(nameof(Enumerable.Empty)), (stack, top, method, isNew) =>
         {
             seen = method.GenericArguments[0];
             return stack.PushObject(top, "empty");

@@ -7,7 +7,7 @@ namespace Interpreter.Tests.Interop;
 /// <summary>Value binders: a host value type held as inline component slots, with redirected constructor and operator.</summary>
 public sealed class ValueBinderTest
 {
-    private sealed class Vec2Binder : ValueTypeBinder<Vec2>
+    private sealed class Vec2Binder : ValueBinder<Vec2>
     {
         public int Constructed { get; private set; }
 
@@ -29,8 +29,8 @@ public sealed class ValueBinderTest
 
         public override void RegisterRedirections(InterpreterDomain domain)
         {
-            domain.RegisterCLRMethodRedirection(typeof(Vec2).GetConstructor([typeof(float), typeof(float)]), Construct);
-            domain.RegisterCLRMethodRedirection(typeof(Vec2).GetMethod("op_Addition"), Add);
+            domain.RegisterRedirection(typeof(Vec2).GetConstructor([typeof(float), typeof(float)]), Construct);
+            domain.RegisterRedirection(typeof(Vec2).GetMethod("op_Addition"), Add);
         }
 
         private int Construct(EvalStack stack, int top, MethodDesc method, bool isNewObject)
@@ -77,12 +77,12 @@ public sealed class ValueBinderTest
         var domain = new InterpreterDomain();
         domain.LoadAssembly(new MemoryStream(image));
         var binder = new Vec2Binder();
-        domain.RegisterValueTypeBinder(typeof(Vec2), binder);
+        domain.RegisterValueBinder(typeof(Vec2), binder);
 
         object? result = domain.Invoke("P", "Go", null);
 
         Assert.Equal("(2, 2.5) 7 (12, 2.5) 2.5 2", result);
-        Assert.Same(binder, domain.GetValueTypeBinder(typeof(Vec2)));
+        Assert.Same(binder, domain.GetValueBinder(typeof(Vec2)));
         Assert.Equal(2, binder.Constructed);
         Assert.Equal(2, binder.Added);
     }

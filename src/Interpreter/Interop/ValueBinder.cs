@@ -6,7 +6,7 @@ namespace Interpreter.Interop;
 /// Teaches the interpreter one host value type: how many component slots it has and how to copy a
 /// value to and from them, and registers redirections for the type's common members.
 /// </summary>
-public abstract class ValueTypeBinder
+public abstract class ValueBinder
 {
     /// <summary>The host value type bound.</summary>
     public abstract Type ValueType { get; }

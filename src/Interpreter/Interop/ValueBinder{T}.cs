@@ -3,7 +3,7 @@ using Interpreter.Runtime;
 namespace Interpreter.Interop;
 
 /// <summary>A value binder for <typeparamref name="T"/> written as copy-to and assign-from over component slots.</summary>
-public abstract class ValueTypeBinder<T> : ValueTypeBinder
+public abstract class ValueBinder<T> : ValueBinder
     where T : struct
 {
     /// <inheritdoc/>
