@@ -151,7 +151,12 @@ internal sealed partial class ExecutionEngine
             throw new IndexOutOfRangeException();
         }
 
-        return new ArrayElementRef(array, index, element);
+        return array switch
+        {
+            int[] ints when element.ValueKind is ValueKind.I4 or ValueKind.U4 => new Int32ElementRef(ints, index),
+            float[] floats => new Float32ElementRef(floats, index),
+            _ => new ArrayElementRef(array, index, element),
+        };
     }
 
     private static Slot LoadElement(object? arrayObject, int index, TypeDesc element)

@@ -71,3 +71,17 @@ internal sealed class MultiArrayElementRef(Array array, int[] indices, TypeDesc 
 
     public override void Store(Slot value) => array.SetValue(SlotConvert.ToHost(value, elementType, array.GetType().GetElementType()!), indices);
 }
+
+/// <summary>Points at an element of an int array, without boxing.</summary>
+internal sealed class Int32ElementRef(int[] array, int index) : ManagedRef
+{
+    public override Slot Load() => Slot.FromInt32(array[index]);
+    public override void Store(Slot value) => array[index] = (int)value.I;
+}
+
+/// <summary>Points at an element of a float array, without boxing.</summary>
+internal sealed class Float32ElementRef(float[] array, int index) : ManagedRef
+{
+    public override Slot Load() => Slot.FromFloat32(array[index]);
+    public override void Store(Slot value) => array[index] = (float)value.D;
+}
