@@ -9,8 +9,8 @@ namespace Interpreter.Tests.Differential;
 /// </summary>
 internal sealed class ExpressionGenerator(int seed)
 {
-    private static readonly string[] AllTypes = ["sbyte", "byte", "short", "ushort", "int", "uint", "long", "ulong", "char", "float", "double"];
-    private static readonly string[] WideTypes = ["int", "uint", "long", "ulong", "float", "double"];
+    private static readonly string[] AllTypes = ["sbyte", "byte", "short", "ushort", "int", "uint", "long", "ulong", "char", "float", "double", "decimal"];
+    private static readonly string[] WideTypes = ["int", "uint", "long", "ulong", "float", "double", "decimal"];
     private static readonly string[] Edges = ["0", "1", "-1", "7", "-123456789", "2147483647", "-2147483648", "4294967295", "9223372036854775807", "0.5", "-2.75", "1e20", "3.4e38"];
 
     private readonly Random random = new(seed);
@@ -23,7 +23,8 @@ internal sealed class ExpressionGenerator(int seed)
             for (int k = 0; k < 3; k++)
             {
                 string edge = Edges[random.Next(Edges.Length)];
-                body.Append(CultureInfo.InvariantCulture, $"{type} {Var(type, k)} = unchecked(({type})(double)Seed({edge}));\n");
+                string init = type == "decimal" ? $"SeedDecimal({edge})" : $"unchecked(({type})(double)Seed({edge}))";
+                body.Append(CultureInfo.InvariantCulture, $"{type} {Var(type, k)} = {init};\n");
             }
         }
 
@@ -36,6 +37,8 @@ internal sealed class ExpressionGenerator(int seed)
 
         string members = """
             static double Seed(double v) => v;
+            static decimal SeedDecimal(double v) => Math.Abs(v) < 7e28 ? (decimal)v : 0m;
+            static string Show(decimal v) => v.ToString();
             static string Show(float v) => v.ToString("R");
             static string Show(double v) => v.ToString("R");
             static string Show(long v) => v.ToString();
@@ -59,7 +62,7 @@ internal sealed class ExpressionGenerator(int seed)
         string inner = WideTypes[random.Next(WideTypes.Length)];
         string a = Cast(inner, Expression(AllTypes[random.Next(AllTypes.Length)], depth - 1));
         string b = Cast(inner, Expression(AllTypes[random.Next(AllTypes.Length)], depth - 1));
-        bool isFloat = inner is "float" or "double";
+        bool isFloat = inner is "float" or "double" or "decimal";
         string[] ops = isFloat ? ["+", "-", "*", "/", "%", "<", ">=", "=="] : ["+", "-", "*", "/", "%", "&", "|", "^", "<<", ">>", "<", "!="];
         string op = ops[random.Next(ops.Length)];
         string combined = op switch
