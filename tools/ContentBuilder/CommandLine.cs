@@ -65,7 +65,17 @@ public static class CommandLine
 
     private static int Build(BuildOptions options, TextWriter output, TextWriter error)
     {
-        var result = ContentBuild.Run(options, out var context);
+        PackResult? result;
+        BuildContext context;
+        try
+        {
+            result = ContentBuild.Run(options, out context);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"content build failed: {ex.Message}");
+            return 1;
+        }
         if (result is null)
         {
             context.Errors.WriteTo(error);

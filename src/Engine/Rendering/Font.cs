@@ -82,6 +82,7 @@ public sealed class Font
     /// <summary>The glyphs at a pixel size (cached per size).</summary>
     internal FontFace GetFace(int pixelSize)
     {
+        // Sizes outside this range are drawn from the nearest one, scaled.
         pixelSize = Math.Clamp(pixelSize, 4, 256);
         lock (_faces)
         {

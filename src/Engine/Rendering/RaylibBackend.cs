@@ -11,6 +11,10 @@ public sealed class RaylibBackend : IPlatformBackend
 {
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] s_keys = BuildKeyMap();
     private bool _open;
+    private readonly bool[] _keysHeld = new bool[s_keys.Length];
+    private System.Numerics.Vector2 _lastMouse;
+    private bool _lastDown;
+    private bool _polled;
 
     public RaylibBackend(int width = 540, int height = 960, string title = "Stormvale")
     {
@@ -37,11 +41,22 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void PollInput(InputState input)
     {
+        // Only changes of the real mouse and keys are passed on, so that a scripted press or key stays held
+        // until the script lets go of it, as it does headless.
         var p = Raylib.GetMousePosition();
-        input.MovePointer(new Vector2(p.X, ScreenHeight - p.Y));
-        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (!_polled || p != _lastMouse) input.MovePointer(new Vector2(p.X, ScreenHeight - p.Y));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!_polled || down != _lastDown) input.SetPointer(down);
+        _lastMouse = p;
+        _lastDown = down;
         input.Scroll(Raylib.GetMouseWheelMove());
-        foreach (var (rl, key) in s_keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        for (int i = 0; i < s_keys.Length; i++)
+        {
+            bool held = Raylib.IsKeyDown(s_keys[i].Raylib);
+            if (!_polled || held != _keysHeld[i]) input.SetKey(s_keys[i].Key, held);
+            _keysHeld[i] = held;
+        }
+        _polled = true;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) input.Type((char)c);
     }

@@ -5,18 +5,49 @@ using Raylib_cs;
 
 namespace Engine.Rendering;
 
-/// <summary>Draws every canvas with Raylib, canvases in sort order and each canvas's graphics in hierarchy order,
-/// after the 3D cameras. The triangles come clipped by the masks from the UI's draw list.</summary>
+/// <summary>Draws the canvases with Raylib, in sort order, each canvas's graphics in hierarchy order; the triangles
+/// come clipped by the masks from the UI's draw list. Overlay canvases are drawn after the 3D pass; a canvas in
+/// camera mode is drawn right after its camera's 3D content, so camera order decides what covers what.</summary>
 internal sealed class UiRenderPass : IRenderPass
 {
     private const int Quads = 0x0007;
     private readonly UiDrawList _list = new();
+    private readonly Dictionary<Camera, CameraOverlay> _overlays = new();
+    private readonly List<Camera> _gone = new();
+    private readonly Func<Canvas, bool> _notOnACamera;
+
+    // Made once: the canvases this pass draws itself (those no camera overlay draws).
+    public UiRenderPass() => _notOnACamera = c => c.RenderCamera is not { IsActiveAndEnabled: true } cam || !_overlays.ContainsKey(cam);
 
     public int Order => 1000;
 
-    public void Render(GameEngine engine)
+    /// <summary>Makes sure every camera that canvases are drawn for has its overlay with the 3D pass.</summary>
+    public void SyncCameraOverlays(GameEngine engine)
     {
-        _list.Build();
+        var canvases = Canvas.AllCanvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderCamera is not { } cam || _overlays.ContainsKey(cam)) continue;
+            var overlay = new CameraOverlay(this, cam);
+            _overlays[cam] = overlay;
+            RendererRegistry.For(engine).AddOverlay(overlay);
+        }
+        _gone.Clear();
+        foreach (var cam in _overlays.Keys) if (cam.IsDestroyed) _gone.Add(cam);
+        foreach (var cam in _gone)
+        {
+            RendererRegistry.For(engine).RemoveOverlay(_overlays[cam]);
+            _overlays.Remove(cam);
+        }
+    }
+
+    public void Render(GameEngine engine) => Draw(engine, _notOnACamera);
+
+    private void Draw(GameEngine engine, Func<Canvas, bool> only)
+    {
+        _list.Build(only);
+        if (_list.Calls.Count == 0) return;
         int height = engine.Backend.ScreenHeight;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -53,6 +84,21 @@ internal sealed class UiRenderPass : IRenderPass
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The canvases of one camera, drawn by the 3D pass after that camera.</summary>
+    private sealed class CameraOverlay(UiRenderPass pass, Camera camera) : ICameraOverlay
+    {
+        private readonly Func<Canvas, bool> _mine = c => ReferenceEquals(c.RenderCamera, camera);
+
+        public Camera Camera => camera;
+
+        public void DrawOverlay()
+        {
+            // Canvas coordinates are whole-screen pixels, whatever viewport the camera left set.
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            pass.Draw(GameEngine.Require(), _mine);
+        }
     }
 
     private static void Emit(in UiDrawList.Vertex v, bool plain, int height)

@@ -94,7 +94,8 @@ public sealed partial class AssetBundle : IDisposable
         try
         {
             using var stream = entry.Open();
-            using var copy = new MemoryStream((int)Math.Min(entry.Length, int.MaxValue));
+            // The stated length only sizes the first buffer: a damaged archive may claim any length.
+            using var copy = new MemoryStream((int)Math.Clamp(entry.Length, 0, 1 << 20));
             stream.CopyTo(copy);
             return copy.ToArray();
         }

@@ -9,7 +9,7 @@ namespace Engine.Tween;
 /// <remarks>Tweens made here target the object they change (the transform, the rigid body), so
 /// <see cref="Kill"/> with that object stops them. Other tween kinds (of UI values, for example) are built on
 /// <see cref="To{T}"/> with their component as target.</remarks>
-public static class Tweens
+public static partial class Tweens
 {
     private static readonly Func<float, float, float, float> s_lerpFloat = static (a, b, t) => a + (b - a) * t;
     private static readonly Func<Vector2, Vector2, float, Vector2> s_lerp2 = static (a, b, t) => a + (b - a) * t;

@@ -74,7 +74,11 @@ public abstract class Graphic : Behaviour
     public int StencilDepth => Mask.DepthAbove(Transform);
 
     /// <summary>Asks for the mesh to be built again before it is next drawn or read.</summary>
-    public void SetVerticesDirty() => _meshDirty = true;
+    public void SetVerticesDirty()
+    {
+        _meshDirty = true;
+        MeshVersion++;
+    }
 
     /// <summary>Adjusts the element to the natural size of its content (sprites and texts).</summary>
     public virtual void SetNativeSize() { }
@@ -91,8 +95,16 @@ public abstract class Graphic : Behaviour
         int depth = Maskable ? StencilDepth : 0;
         if (depth == 0 || GetComponent<Mask>() is { IsActiveAndEnabled: true }) return baseMaterial;
         int bits = (1 << depth) - 1;
-        return new UIMaterial(baseMaterial) { StencilComparison = comparison, StencilReference = bits, StencilReadMask = bits, StencilWriteMask = 0 };
+        // Drawing and ray casts ask every frame: the last answer is kept while its inputs stay the same.
+        if (_stencilMaterial is { } m && ReferenceEquals(_stencilBase, baseMaterial) && m.StencilReference == bits && m.StencilComparison == comparison
+            && m.Greyscale == baseMaterial.Greyscale)
+            return m;
+        _stencilBase = baseMaterial;
+        return _stencilMaterial = new UIMaterial(baseMaterial) { StencilComparison = comparison, StencilReference = bits, StencilReadMask = bits, StencilWriteMask = 0 };
     }
+
+    private UIMaterial? _stencilMaterial;
+    private UIMaterial? _stencilBase;
 
     /// <summary>True when a screen point that lies inside the rectangle really hits the graphic (a subclass may
     /// test its picture).</summary>
@@ -105,7 +117,7 @@ public abstract class Graphic : Behaviour
     {
         var rt = RectTransform;
         rt.EnsureLayout();
-        if (!_meshDirty && _meshLayoutVersion == rt.LayoutVersion && _meshScale == canvasScale) return _mesh;
+        if (!_meshDirty && _meshLayoutVersion == rt.LayoutVersion && _meshScale == canvasScale && !IsMeshStale(canvasScale)) return _mesh;
         _mesh.Clear();
         PixelScale = canvasScale;
         OnPopulateMesh(_mesh);
@@ -128,6 +140,12 @@ public abstract class Graphic : Behaviour
     protected float PixelScale { get; private set; } = 1f;
 
     private float CanvasScale() => Canvas?.RootCanvas.ScaleFactor ?? 1f;
+
+    /// <summary>True when something the mesh was built from changed behind the graphic's back (a font's glyphs).</summary>
+    protected virtual bool IsMeshStale(float canvasScale) => false;
+
+    /// <summary>Goes up each time the mesh is asked to be built again.</summary>
+    public int MeshVersion { get; private set; }
 
     /// <summary>Fills the mesh from the element's rectangle.</summary>
     protected abstract void OnPopulateMesh(VertexHelper mesh);

@@ -19,6 +19,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>Stretches controlled children over free height. Default value: true.</summary>
     public bool ChildForceExpandHeight = true;
 
+    private float[] _sizes = new float[8];
+
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }
 
@@ -52,7 +54,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float innerMain = (main == 0 ? r.Width - Padding.Horizontal : r.Height - Padding.Vertical);
         float innerCross = (cross == 0 ? r.Width - Padding.Horizontal : r.Height - Padding.Vertical);
 
-        var sizes = new float[children.Count];
+        if (_sizes.Length < children.Count) _sizes = new float[children.Count * 2];
+        var sizes = _sizes;
         float total = 0, flexTotal = 0;
         for (int i = 0; i < children.Count; i++)
         {

@@ -16,10 +16,13 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>The group's rectangle.</summary>
     protected RectTransform Rect => (RectTransform)Transform;
 
-    /// <summary>The children that take part, in sibling order.</summary>
+    private readonly List<RectTransform> _children = new();
+
+    /// <summary>The children that take part, in sibling order (a list the group reuses).</summary>
     protected List<RectTransform> GetChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _children;
+        list.Clear();
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
             if (LayoutUtility.TakesPart(t.GetChild(i))) list.Add((RectTransform)t.GetChild(i));

@@ -3,9 +3,16 @@ namespace Engine.UI;
 /// <summary>Padding on the four sides of a rectangle, in canvas units.</summary>
 public sealed class RectOffset
 {
+    /// <summary>Space inside the left edge.</summary>
     public int Left;
+
+    /// <summary>Space inside the right edge.</summary>
     public int Right;
+
+    /// <summary>Space inside the top edge.</summary>
     public int Top;
+
+    /// <summary>Space inside the bottom edge.</summary>
     public int Bottom;
 
     public RectOffset() { }

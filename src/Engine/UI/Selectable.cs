@@ -24,9 +24,16 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>How state shows. Default value: colour tint.</summary>
     public SelectableTransition Transition = SelectableTransition.ColorTint;
 
+    /// <summary>Tint at rest. Default value: white.</summary>
     public Color NormalColor = Color.White;
+
+    /// <summary>Tint while the pointer is over the widget.</summary>
     public Color HighlightedColor = new(0.96f, 0.96f, 0.96f);
+
+    /// <summary>Tint while the widget is held down.</summary>
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
+
+    /// <summary>Tint while the widget is not interactable (alpha included).</summary>
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Scale while pressed with the scale transition. Default value: 0.95.</summary>

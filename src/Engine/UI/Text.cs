@@ -90,7 +90,14 @@ public class Text : Graphic
     /// <summary>The laid-out glyphs of the last built mesh (Raylib's built-in font draws these itself).</summary>
     public IReadOnlyList<TextGlyph> Glyphs => _glyphs;
 
-    public override Texture2D? MainTexture => Font.GetFace(TextLayout.RasterSize(_fontSize, PixelScale)).Atlas;
+    public override Texture2D? MainTexture => _meshFace?.Atlas ?? Font.GetFace(TextLayout.RasterSize(_fontSize, PixelScale)).Atlas;
+
+    // The glyph set the mesh's texture coordinates belong to: a font that gains glyphs makes new sets, and the
+    // mesh keeps drawing from its own until it is built again.
+    private FontFace? _meshFace;
+
+    protected override bool IsMeshStale(float canvasScale) =>
+        _meshFace is not null && !ReferenceEquals(_meshFace, Font.GetFace(TextLayout.RasterSize(_fontSize, canvasScale)));
 
     /// <summary>The width the text needs without wrapping, in canvas units.</summary>
     public float PreferredWidth => Measure(new Rect(0, 0, 0, 0), HorizontalWrapMode.Overflow).Width;
@@ -112,7 +119,22 @@ public class Text : Graphic
         rt.SizeDelta = new Vector2(PreferredWidth, Measure(default, HorizontalWrapMode.Overflow).Height);
     }
 
+    private int _measuredVersion = -1;
+    private float _measuredWidth = -1, _measuredScale = -1;
+    private HorizontalWrapMode _measuredWrap;
+    private (float Width, float Height, int Lines) _measured;
+
     private (float Width, float Height, int Lines) Measure(Rect rect, HorizontalWrapMode wrap)
+    {
+        // Layout groups ask every frame; the answer changes only with the text's fields, width or scale.
+        if (_measuredVersion == MeshVersion && _measuredWidth == rect.Width && _measuredWrap == wrap && _measuredScale == CanvasScaleOrOne())
+            return _measured;
+        _measured = MeasureNow(rect, wrap);
+        (_measuredVersion, _measuredWidth, _measuredWrap, _measuredScale) = (MeshVersion, rect.Width, wrap, CanvasScaleOrOne());
+        return _measured;
+    }
+
+    private (float Width, float Height, int Lines) MeasureNow(Rect rect, HorizontalWrapMode wrap)
     {
         var s = new TextLayout.Settings(Font, _fontSize, Color, _alignment, wrap, VerticalWrapMode.Overflow, _lineSpacing, _richText, CanvasScaleOrOne());
         return TextLayout.Layout(_text, rect, s, null);
@@ -124,6 +146,7 @@ public class Text : Graphic
     {
         var s = new TextLayout.Settings(Font, _fontSize, Color, _alignment, _horizontal, _vertical, _lineSpacing, _richText, PixelScale);
         LineCount = TextLayout.Layout(_text, RectTransform.Rect, s, _glyphs).Lines;
+        _meshFace = Font.GetFace(TextLayout.RasterSize(_fontSize, PixelScale));
         foreach (var g in _glyphs) mesh.AddQuad(g.Min, g.Max, g.Color, g.UvMin, g.UvMax);
     }
 }

@@ -18,7 +18,7 @@ internal static class TextLayout
     private readonly record struct Run(int Codepoint, Color Color);
 
     /// <summary>The pixel size glyphs are rasterised at for a font size at a canvas scale.</summary>
-    public static int RasterSize(float fontSize, float pixelScale) => Math.Max(4, (int)MathF.Round(fontSize * EmToPixelHeight * pixelScale));
+    public static int RasterSize(float fontSize, float pixelScale) => Math.Clamp((int)MathF.Round(fontSize * EmToPixelHeight * pixelScale), 4, 256);
 
     /// <summary>Places the glyphs of <paramref name="text"/> in <paramref name="rect"/>; returns the widest line's
     /// width, the height of all lines and the number of lines shown.</summary>

@@ -8,12 +8,17 @@ internal static class UiClipping
 {
     private const float Far = 1e7f;
 
+    [ThreadStatic] private static List<UiDrawList.Vertex>? s_a, s_b;
+
     /// <summary>Clips a convex polygon to a rectangle (Sutherland–Hodgman), interpolating colours and texture
     /// coordinates; the result replaces <paramref name="output"/>.</summary>
     public static void ClipPolygon(List<UiDrawList.Vertex> input, Rect clip, List<UiDrawList.Vertex> output)
     {
-        var a = new List<UiDrawList.Vertex>(input);
-        var b = new List<UiDrawList.Vertex>();
+        // Drawing runs on the main thread only; two scratch lists serve every clip of a frame.
+        var a = s_a ??= new List<UiDrawList.Vertex>();
+        var b = s_b ??= new List<UiDrawList.Vertex>();
+        a.Clear();
+        a.AddRange(input);
         ClipEdge(a, b, 0, clip.X, keepGreater: true);
         ClipEdge(b, a, 0, clip.XMax, keepGreater: false);
         ClipEdge(a, b, 1, clip.Y, keepGreater: true);

@@ -44,11 +44,14 @@ public sealed class UiDrawList
     public List<DrawCall> Calls { get; } = new();
 
     /// <summary>Rebuilds the list from the current UI.</summary>
-    public void Build()
+    public void Build() => Build(null);
+
+    /// <summary>Rebuilds the list from the canvases that <paramref name="only"/> accepts (all when null).</summary>
+    public void Build(Func<Canvas, bool>? only)
     {
         Vertices.Clear();
         Calls.Clear();
-        _frame.Build();
+        _frame.Build(only);
         foreach (var item in _frame.Items)
         {
             if (!item.Visible || item.Alpha <= 0f) continue;

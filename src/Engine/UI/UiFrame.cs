@@ -23,14 +23,16 @@ internal sealed class UiFrame
         public ModalRoot? Modal;
     }
 
-    private readonly List<(int Order, int Index, Canvas Canvas)> _batches = new();
+    private readonly List<(float Rank, int Order, int Index, Canvas Canvas)> _batches = new();
 
     public readonly List<Item> Items = new();
 
     /// <summary>Modal roots in draw order.</summary>
     public readonly List<(ModalRoot Root, int FirstItem)> Modals = new();
 
-    public void Build()
+    /// <summary>Collects every canvas, or only those that <paramref name="only"/> accepts (tested on root canvases;
+    /// a nested canvas follows its root).</summary>
+    public void Build(Func<Canvas, bool>? only = null)
     {
         Items.Clear();
         Modals.Clear();
@@ -40,12 +42,18 @@ internal sealed class UiFrame
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (c.IsRootCanvas || c.OverrideSorting) _batches.Add((c.EffectiveSortingOrder, i, c));
+            if (!c.IsRootCanvas && !c.OverrideSorting) continue;
+            var root = c.RootCanvas;
+            if (only is not null && !only(root)) continue;
+            _batches.Add((Rank(root), c.EffectiveSortingOrder, i, c));
         }
-        // Stable: equal sort orders keep creation order (and a nested canvas follows its root).
-        _batches.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
-        foreach (var (_, _, canvas) in _batches) Walk(canvas.Transform, canvas, canvas, null, 1f, null, true);
+        // Camera canvases by their camera's depth, overlay canvases above them all; then the sort order; equal
+        // ones keep creation order (and a nested canvas follows its root).
+        _batches.Sort(static (a, b) => a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        foreach (var (_, _, _, canvas) in _batches) Walk(canvas.Transform, canvas, canvas, null, 1f, null, true);
     }
+
+    private static float Rank(Canvas root) => root.RenderCamera is { } cam ? cam.Depth : float.PositiveInfinity;
 
     private void Walk(Transform t, Canvas canvas, Canvas batchRoot, Rect? clip, float alpha, ModalRoot? modal, bool isBatchRoot)
     {

@@ -26,5 +26,9 @@ internal sealed class UiSystems : IEngineSystem
 
     public static UiSystems EnsureInstalled(GameEngine engine) => engine.GetService(static e => new UiSystems(e));
 
-    public void Run(GameEngine engine) => Canvas.ForceUpdateCanvases();
+    public void Run(GameEngine engine)
+    {
+        Canvas.ForceUpdateCanvases();
+        if (engine.Backend.CanDraw) RenderPass.SyncCameraOverlays(engine);
+    }
 }

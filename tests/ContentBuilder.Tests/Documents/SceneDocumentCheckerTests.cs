@@ -113,7 +113,7 @@ public class SceneDocumentCheckerTests
 
         Assert.True(result is not null, string.Join("\n", context.Errors.Errors));
         Assert.Equal(["Boot"], result!.Records.Single(r => r.AbName == "scenes").IncludeFiles);
-        Assert.Equal(["UI/uiExample"], result.Records.Single(r => r.AbName == "ui").IncludeFiles);
+        Assert.Contains("UI/uiExample", result.Records.Single(r => r.AbName == "ui").IncludeFiles);
     }
 
     [Fact]

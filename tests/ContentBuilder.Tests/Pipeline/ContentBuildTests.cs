@@ -146,6 +146,7 @@ public class ContentBuildTests : IDisposable
     {
         Repository.CopyContent(ContentCopy);
         var level = Path.Combine(ContentCopy, "tables", "Level.csv");
+        int appended = File.ReadAllLines(level).Length + 1;
         File.AppendAllText(level, "3,240,again,\"4|2\",,\n");
         File.WriteAllText(Path.Combine(ContentCopy, "models", "Pear.json"), "{\"parts\": [{\"shape\": \"pyramid\", \"colour\": \"#FF0000\"}]}");
         var args = new[] { "build", "--content", ContentCopy, "--out", Out, "--record", Record };
@@ -155,7 +156,7 @@ public class ContentBuildTests : IDisposable
 
         Assert.Equal(1, code);
         var lines = error.ToString().Split('\n');
-        Assert.Contains(lines, l => l.EndsWith("content/tables/Level.csv:5:1: duplicate ID 3 (first at line 4)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith($"content/tables/Level.csv:{appended}:1: duplicate ID 3 (first at line 4)", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("content/models/Pear.json:1:22: shape 'pyramid' is none of", StringComparison.Ordinal));
         Assert.False(Directory.Exists(Out));
         Assert.False(File.Exists(Record));
@@ -230,17 +231,24 @@ public class ContentBuildTests : IDisposable
     }
 
     [Fact]
-    public void GeneratedAtlasIndex_PassesTheEngineDocumentCheck()
+    public void GeneratedTemplates_PassTheEngineDocumentCheck()
     {
         Repository.CopyContent(ContentCopy);
         Build(Repository.ModuleImage);
 
-        Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", "atlas"), out var bundle, out _));
-        using (bundle)
+        var faults = new List<string>();
+        foreach (var name in new[] { "atlas", "items" })
         {
-            var path = "Atlas/AtlasInfoFile.prefab";
-            var document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(bundle!.LoadAssetBytes(path)!), path);
-            Assert.Empty(Engine.Scenes.DocumentBuilder.Validate(document));
+            Assert.True(AssetBundle.TryLoadFromFile(Path.Combine(Out, "Android", "GameRes", name), out var bundle, out _));
+            using (bundle)
+            {
+                foreach (var path in bundle!.AssetPathList.Where(p => p.EndsWith(".prefab", StringComparison.Ordinal)))
+                {
+                    var document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(bundle.LoadAssetBytes(path)!), path);
+                    faults.AddRange(Engine.Scenes.DocumentBuilder.Validate(document));
+                }
+            }
         }
+        Assert.Empty(faults);
     }
 }

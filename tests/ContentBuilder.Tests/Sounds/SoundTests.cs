@@ -33,6 +33,10 @@ public class SoundTests
         {
             Raylib.UnloadWave(wave);
         }
+        var clip = Engine.Audio.AudioClip.FromOgg(sound.Name, ogg);
+        Assert.NotNull(clip);
+        Assert.Equal(22050, clip!.Frequency);
+        Assert.InRange(clip.Length, samples.Length / 22050f - 0.1f, samples.Length / 22050f + 0.1f);
         Assert.All(samples, s => Assert.InRange(s, -1f, 1f));
         Assert.Contains(samples, s => Math.Abs(s) > 0.3f);
     }
@@ -48,5 +52,26 @@ public class SoundTests
 
         Assert.Null(Import(json, errors));
         Assert.Equal(expected, errors.Errors[0].ToString());
+    }
+
+    [Fact]
+    public void EverySoundOfTheRepository_IsAClipTheEngineReads()
+    {
+        using var temp = new Support.TempFolder();
+        var content = Support.Repository.CopyContent(Path.Combine(temp.Path, "content"));
+        var result = ContentBuilder.Pipeline.ContentBuild.Run(new ContentBuilder.Pipeline.BuildOptions(content, Path.Combine(temp.Path, "out"), Path.Combine(temp.Path, "r.json"), null, null, temp.Path), out var context);
+        Assert.True(result is not null, string.Join("\n", context.Errors.Errors));
+
+        Assert.True(Engine.Resources.AssetBundle.TryLoadFromFile(Path.Combine(temp.Path, "out", "Android", "GameRes", "sound"), out var bundle, out _));
+        using (bundle)
+        {
+            var clips = bundle!.AssetPathList.Where(p => p.StartsWith("Sound/", StringComparison.Ordinal)).ToList();
+            Assert.Contains("Sound/AU_Button.ogg", clips);
+            foreach (var path in clips)
+            {
+                var clip = Engine.Audio.AudioClip.FromOgg(path, bundle.LoadAssetBytes(path)!);
+                Assert.True(clip is { Length: > 0.02f, Channels: 1 }, path);
+            }
+        }
     }
 }

@@ -27,7 +27,7 @@ public static class Repository
         foreach (var file in Directory.GetFiles(Content, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(Content, file);
-            if (relative == "build-record.json")
+            if (relative.StartsWith("build-record", StringComparison.Ordinal))
             {
                 continue;
             }

@@ -67,4 +67,43 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(7, nested.EffectiveSortingOrder);
         Assert.Same(root.GetComponent<Canvas>(), nested.RootCanvas);
     }
+
+    [Fact]
+    public void OverlayCanvases_LieAboveCameraCanvases_WhichFollowTheirCamerasDepth()
+    {
+        Image Full(string name, Canvas canvas)
+        {
+            var so = new SceneObject(name, typeof(RectTransform));
+            so.Transform.SetParent(canvas.Transform, false);
+            var rt = (RectTransform)so.Transform;
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.One;
+            rt.SizeDelta = Vector2.Zero;
+            return so.AddComponent<Image>();
+        }
+        Canvas MakeCanvas(string name, Camera? cam, int order)
+        {
+            var so = new SceneObject(name, typeof(RectTransform));
+            var c = so.AddComponent<Canvas>();
+            c.SortingOrder = order;
+            if (cam is not null) { c.RenderMode = RenderMode.ScreenSpaceCamera; c.WorldCamera = cam; }
+            return c;
+        }
+        Camera MakeCamera(string name, float depth)
+        {
+            var cam = new SceneObject(name).AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.Depth = depth;
+            return cam;
+        }
+        var high = MakeCamera("High", 5);
+        var low = MakeCamera("Low", 1);
+        Full("OnHigh", MakeCanvas("HighCanvas", high, 0));
+        Full("OnLow", MakeCanvas("LowCanvas", low, 100));
+        Full("Overlay", MakeCanvas("OverlayCanvas", null, -5));
+
+        var hits = new List<RaycastResult>();
+        EventSystem.Current.RaycastAll(new Vector2(10, 10), hits);
+        Assert.Equal(new[] { "Overlay", "OnHigh", "OnLow" }, hits.Select(h => h.Target.Name));
+    }
 }

@@ -93,4 +93,24 @@ public sealed class TextTests : IDisposable
         t.Font = font;
         Assert.True(t.PreferredWidth > 40);
     }
+
+    [Fact]
+    public void AFontThatGainsGlyphs_KeepsEarlierTextsDrawingFromTheirOwnGlyphs()
+    {
+        if (!File.Exists(Font.SystemFontPath)) return;
+        var font = Font.FromBytes(File.ReadAllBytes(Font.SystemFontPath), "Fresh");
+        var a = Label("abc", 500, 100);
+        a.Font = font;
+        a.GetMesh();
+        var before = a.MainTexture;
+        var b = Label("\u03A9 omega", 500, 100);
+        b.Font = font;
+        b.GetMesh();
+        Assert.Contains(b.Glyphs, g => g.Codepoint == 0x03A9);
+        // The new glyph set is another texture; the old text's mesh still points into the old one until rebuilt.
+        Assert.Same(before, a.MainTexture);
+        a.GetMesh();
+        Assert.Same(b.MainTexture, a.MainTexture);
+        Assert.NotSame(before, a.MainTexture);
+    }
 }

@@ -54,12 +54,39 @@ public static class ComponentSchemaCheck
             errors.Add(new(displayPath), StripOrigin(ex.Message, displayPath));
             return;
         }
-        foreach (var fault in DocumentBuilder.Validate(document))
+        List<string> faults;
+        try
+        {
+            faults = DocumentBuilder.Validate(document);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or KeyNotFoundException or System.Text.Json.JsonException)
+        {
+            errors.Add(new(displayPath), $"the document check stopped: {ex.Message}");
+            return;
+        }
+        foreach (var fault in faults)
         {
             var message = StripOrigin(fault, displayPath);
             var cut = message.IndexOf(": ", StringComparison.Ordinal);
             var node = cut > 0 ? SceneDocumentChecker.Resolve(structure, "/" + message[..cut]) : null;
             errors.Add(node?.Position ?? new SourcePosition(displayPath), message);
+        }
+    }
+
+    /// <summary>Runs the engine's check over a template the builder made; a fault is the builder's, placed at the template's source.</summary>
+    public static void CheckGenerated(string assetPath, byte[] json, SourcePosition source, ErrorList errors)
+    {
+        try
+        {
+            var document = Engine.Scenes.SceneDocument.Parse(Encoding.UTF8.GetString(json), assetPath);
+            foreach (var fault in DocumentBuilder.Validate(document))
+            {
+                errors.Add(source, $"generated {fault}");
+            }
+        }
+        catch (Exception ex) when (ex is DocumentException or InvalidOperationException or ArgumentException or KeyNotFoundException or System.Text.Json.JsonException)
+        {
+            errors.Add(source, $"generated {assetPath}: {ex.Message}");
         }
     }
 

@@ -73,6 +73,15 @@ public sealed record ModelDescription(string Name, IReadOnlyList<ModelPart> Part
                 parts.Add(new ModelPart(shape, color, position, rotation, scale, (int)segments.Value, thickness.Value));
             }
         }
+        if (errors.Errors.Count == before && parts.Count > 0)
+        {
+            var extent = ModelBounds.Extent(parts);
+            var largest = Math.Max(extent.X, Math.Max(extent.Y, extent.Z));
+            if (largest > ModelBounds.MaxExtent + 1e-4)
+            {
+                errors.Add(root.Position, $"model is {largest:0.###} across; at scale {ModelBounds.BarScale} it must fit a {ModelBounds.SlotWidth}-wide bar slot, so at most {ModelBounds.MaxExtent:0.###}");
+            }
+        }
         return errors.Errors.Count == before ? new ModelDescription(name, parts) : null;
     }
 }

@@ -34,6 +34,14 @@ public static class DocumentStage
                 context.Errors.Add(new(context.Display(moduleImage)), $"module image cannot be loaded to check components: {error}");
             }
         }
+        if (schema)
+        {
+            // The templates made by the earlier stages (atlas index, item models) must load in the engine too.
+            foreach (var asset in context.Assets.Where(a => a.Path.EndsWith(".prefab", StringComparison.Ordinal)).ToList())
+            {
+                ComponentSchemaCheck.CheckGenerated(asset.Path, asset.Bytes, asset.Source, context.Errors);
+            }
+        }
         SceneDocument? Check(string file, byte[] bytes, bool singleRoot)
         {
             var display = context.Display(file);

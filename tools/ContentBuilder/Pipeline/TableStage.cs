@@ -25,6 +25,7 @@ public static partial class TableStage
             context.Errors.Add(new(context.Display(Path.Combine(root, schema.Name + ".csv"))), $"config level 0 lacks the registered table {schema.Name}");
         }
         ReferenceChecker.Check(baseLevel.Values, baseLevel, context.Names, context.Errors);
+        ContentRequirements.Check(baseLevel, context.Errors);
 
         foreach (var folder in Directory.GetDirectories(root).OrderBy(d => d, StringComparer.Ordinal))
         {

@@ -25,6 +25,8 @@ public static class Palette
     public static readonly Brush Ice = Brush.Of("#F2FDFF", "#93DDFB", "#2E7DA8");
     /// <summary>Metal, disabled buttons.</summary>
     public static readonly Brush Steel = Brush.Of("#F1F5F8", "#A9B5C0", "#4F5B66");
+    /// <summary>Settings and other quiet buttons.</summary>
+    public static readonly Brush Slate = Brush.Of("#9FB0C2", "#5D6D80", "#323C48");
     /// <summary>White faces and cream.</summary>
     public static readonly Brush White = Brush.Of("#FFFFFF", "#E4EAF0", "#6B7785");
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scenes;
 
@@ -89,6 +90,10 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         _abManifest = manifestBundle?.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
         manifestBundle?.Unload(false);
         if (_abManifest is null) Logger.LogError("AssetBundleMgr.Init() => no dependency manifest in " + manifestFile);
+
+        // Layouts name their sprites by atlas and their fonts by name; both come from the bundles.
+        SpriteAtlases.Loader = name => LoadAssetSync<SpriteAtlas>(ResPathUtils.GetSpriteAtlasPath(name));
+        Font.Loader = name => LoadAssetSync<Font>(ResPathUtils.GetFontPath(name));
 
         if (!_sceneSourceAdded && GameEngine.Current is { } engine)
         {

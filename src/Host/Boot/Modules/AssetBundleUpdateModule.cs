@@ -23,6 +23,13 @@ public class AssetBundleUpdateModule : ModuleBase
             Logger.LogError("AssetBundleUpdateModule => the packaged bundle tables could not be read: " + e.Message);
             return;
         }
+        await LoadingManager.Instance.InitLoadingView();
         Exit();
+    }
+
+    protected override void OnExit()
+    {
+        LoadingManager.Instance.HideLoading(true);
+        base.OnExit();
     }
 }

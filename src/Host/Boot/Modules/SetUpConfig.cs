@@ -49,6 +49,7 @@ public class SetUpConfig : Behaviour
         Logger.EnableLog = false;
         Application.TargetFrameRate = 60;
         Application.SleepTimeout = Application.NeverSleep;
+        if (OpenDebug) AddComponent<GameLogTool>();
         DontDestroyOnLoad(SceneObject);
         UserGroup.Instance.Initialize();
         ModuleManager.Instance.Init();

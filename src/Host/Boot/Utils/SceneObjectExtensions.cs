@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.UI;
 
 namespace GameInit.Framework;
 
@@ -23,4 +24,7 @@ public static class SceneObjectExtensions
         var t = self.Find(path);
         return t is null ? null : t.SceneObject.GetComponent<T>();
     }
+
+    /// <summary>The descendant at the slash path below <paramref name="self"/> when it is a UI rectangle transform, else null.</summary>
+    public static RectTransform? FindRectTransform(this Transform self, string path) => self.Find(path) as RectTransform;
 }

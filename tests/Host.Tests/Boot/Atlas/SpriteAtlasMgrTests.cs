@@ -8,20 +8,7 @@ public sealed class SpriteAtlasMgrTests : IDisposable
 {
     private readonly BootBed _bed;
 
-    public SpriteAtlasMgrTests(BuiltTree tree)
-    {
-        _bed = new BootBed(tree);
-        try
-        {
-            ResourceManager.SetLoader(new BundleResLoader());
-            _bed.Await(AssetBundleMgr.Instance.Init());
-        }
-        catch
-        {
-            _bed.Dispose();
-            throw;
-        }
-    }
+    public SpriteAtlasMgrTests(BuiltTree tree) => _bed = BootBed.WithBundleLoader(tree);
 
     public void Dispose() => _bed.Dispose();
 

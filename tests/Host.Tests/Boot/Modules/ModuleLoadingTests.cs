@@ -77,3 +77,10 @@ public sealed class ModuleLoadingTests : IDisposable
         Assert.Equal(expected, expected.Select(_ => gate.Check(0.3f)));
     }
 }
+
+public sealed class GeneratedBindingsTests
+{
+    [Fact]
+    public void TheGeneratedBindingsLookup_FindsNothingInThisBuild() =>
+        Assert.False(InterpreterDllLoader.RunGeneratedBindings(new object()));
+}

@@ -11,23 +11,16 @@ public sealed class ResourceManagerTests : IDisposable
     private const string Panel = "UI/TestPanel.prefab";
     private readonly BootBed _bed;
 
-    public ResourceManagerTests(BuiltTree tree)
-    {
-        _bed = new BootBed(tree);
-        try
-        {
-            Assert.Null(ResourceManager.LoadAssetSync<SceneObject>(Panel)); // no loader yet
-            ResourceManager.SetLoader(new BundleResLoader());
-            _bed.Await(AssetBundleMgr.Instance.Init());
-        }
-        catch
-        {
-            _bed.Dispose();
-            throw;
-        }
-    }
+    public ResourceManagerTests(BuiltTree tree) => _bed = BootBed.WithBundleLoader(tree);
 
     public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void WithoutALoader_SynchronousLoadsGiveNull()
+    {
+        ResourceManager.ResetForTests();
+        Assert.Null(ResourceManager.LoadAssetSync<SceneObject>(Panel));
+    }
 
     [Fact]
     public void TwoRequestsInOneFrame_ShareOneLoad_FirstComesBackInactive_SecondActiveAtTheOrigin()

@@ -1,0 +1,14 @@
+namespace GameHotfix.Game;
+
+/// <summary>The bag: counted items and items of timed unlimited use.</summary>
+public class BagData : SerializeData
+{
+    public List<BagItem> data = [];
+    public List<InfiniteProp> InfiniteProps = [];
+
+    public void Clear()
+    {
+        data.Clear();
+        Save();
+    }
+}

@@ -1,0 +1,124 @@
+using Engine.Storage;
+using GameInit.Framework;
+
+namespace GameHotfix.Game;
+
+/// <summary>
+/// Owns the six saved records: reads each once from its JSON text in the preference store and writes
+/// a record whenever its <see cref="SerializeData.Save"/> runs.
+/// </summary>
+public static class LocalDataManager
+{
+    /// <summary>The ending of the side key that keeps a stored text that could not be read.</summary>
+    public const string BadTextSuffix = ".bad";
+
+    public static UserData UserData { get; set; } = null!;
+    public static ActivityData ActivityData { get; set; } = null!;
+    public static BagData BagData { get; set; } = null!;
+    public static TrackData TrackData { get; set; } = null!;
+    public static PurchaseData PurchaseData { get; set; } = null!;
+    public static WeekChallengeData WeekChallengeData { get; set; } = null!;
+
+    /// <summary>Called after each successful write.</summary>
+    public static Action<SerializeData>? OnDataSaveNotify { get; set; }
+
+    /// <summary>Reads the six records, the user record first.</summary>
+    public static void Init()
+    {
+        UserData = Deserialize<UserData>(LocalDataType.UserData);
+        ActivityData = Deserialize<ActivityData>(LocalDataType.ActivityData);
+        BagData = Deserialize<BagData>(LocalDataType.BagData);
+        TrackData = Deserialize<TrackData>(LocalDataType.TrackData);
+        PurchaseData = Deserialize<PurchaseData>(LocalDataType.PurchaseData);
+        WeekChallengeData = Deserialize<WeekChallengeData>(LocalDataType.WeekChallengeData);
+    }
+
+    /// <summary>
+    /// Reads one record; a missing or empty text gives the defaults. A text that cannot be read also
+    /// gives the defaults, but is first kept under the key + ".bad" so the progress in it can be
+    /// recovered after the next save overwrites the key.
+    /// </summary>
+    public static T Deserialize<T>(LocalDataType dataType) where T : SerializeData, new()
+    {
+        var key = dataType.ToString();
+        var text = Preferences.HasKey(key) ? Preferences.GetString(key) : string.Empty;
+        T result;
+        if (string.IsNullOrEmpty(text))
+        {
+            result = new T();
+        }
+        else
+        {
+            try
+            {
+                result = JsonMapper.ToObject<T>(text) ?? throw new InvalidDataException("the text holds no object");
+            }
+            catch (Exception e)
+            {
+                KeepBadText(key, text);
+                Logger.LogError("LocalDataManager.Deserialize() => 反序列化数据出错，Error:" + e.Message);
+                result = new T();
+            }
+        }
+        result.Type = dataType;
+        return result;
+    }
+
+    private static void KeepBadText(string key, string text)
+    {
+        try
+        {
+            Preferences.SetString(key + BadTextSuffix, text);
+            Preferences.Save();
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("LocalDataManager.Deserialize() => " + key + BadTextSuffix + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Writes a record under the key of its <see cref="SerializeData.Type"/> and flushes the store.</summary>
+    public static void Serializable<T>(T data) where T : SerializeData
+    {
+        try
+        {
+            var text = JsonMapper.ToJson(data);
+            Preferences.SetString(data.Type.ToString(), text);
+            Preferences.Save();
+            OnDataSaveNotify?.Invoke(data);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("LocalDataManager.Serializable() => 序列化数据出错，保存失败, Error:" + e.Message);
+        }
+    }
+
+    public static void InitData()
+    {
+    }
+
+    /// <summary>Deletes every key of the store and starts all six records again from their defaults.</summary>
+    public static void SwitchAccount()
+    {
+        Preferences.DeleteAll();
+        Init();
+    }
+
+    /// <summary>Adopts a user or bag record and its text from elsewhere; the other records are left alone.</summary>
+    public static void SyncServerData(SerializeData data, string jsonData)
+    {
+        switch (data)
+        {
+            case UserData user when data.Type == LocalDataType.UserData:
+                UserData = user;
+                break;
+            case BagData bag when data.Type == LocalDataType.BagData:
+                BagData = bag;
+                break;
+            default:
+                return;
+        }
+        Preferences.SetString(data.Type.ToString(), jsonData);
+        Preferences.Save();
+    }
+}

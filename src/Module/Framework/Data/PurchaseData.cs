@@ -1,0 +1,9 @@
+namespace GameHotfix.Game;
+
+/// <summary>Purchase counts and limited offers.</summary>
+public class PurchaseData : SerializeData
+{
+    public List<PurchaseDataItem> PurchaseDatas = [];
+    public List<LimitProductItem> LimitProducts = [];
+    public int limitProductLevel = -1;
+}

@@ -1,0 +1,8 @@
+using GameHotfix.Framework;
+
+namespace GameHotfix.Game;
+
+/// <summary>The "BundleLevel" table.</summary>
+public class BundleLevelConfig : ConfigTable<BundleLevelDef>
+{
+}

@@ -1,0 +1,8 @@
+using GameHotfix.Framework;
+
+namespace GameHotfix.Game;
+
+/// <summary>The "LuckyBonusActivity" table.</summary>
+public class LuckyBonusActivityConfig : ConfigTable<LuckyBonusActivityDef>
+{
+}

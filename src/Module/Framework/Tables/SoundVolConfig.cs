@@ -1,0 +1,8 @@
+using GameHotfix.Framework;
+
+namespace GameHotfix.Game;
+
+/// <summary>The "SoundVol" table.</summary>
+public class SoundVolConfig : ConfigTable<SoundVolDef>
+{
+}

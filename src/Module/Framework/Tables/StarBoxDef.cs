@@ -1,0 +1,6 @@
+namespace GameHotfix.Game;
+
+/// <summary>A row of the "StarBox" table.</summary>
+public class StarBoxDef : ConsumeRewardsDef
+{
+}
