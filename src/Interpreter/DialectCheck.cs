@@ -140,6 +140,11 @@ public static class DialectCheck
         }
     }
 
+    /// <summary>By-reference-only host types the interpreter holds as other objects (their members are checked one by one).</summary>
+    private static bool IsHeldSpan(Type t) => t == typeof(System.Runtime.CompilerServices.DefaultInterpolatedStringHandler)
+        || t == typeof(ReadOnlySpan<char>)
+        || (t.IsConstructedGenericType && t.GetGenericTypeDefinition() == typeof(Span<>));
+
     private static void CheckType(string where, int offset, TypeDesc type, List<DialectProblem> problems)
     {
         TypeDesc t = type.Kind == TypeDescKind.ByRef ? type.ElementType! : type;
@@ -147,7 +152,7 @@ public static class DialectCheck
         {
             problems.Add(new DialectProblem(where, offset, $"uses the pointer type {t.FullName}"));
         }
-        else if (t.ValueKind == ValueKind.RefStruct && t.HostType != typeof(System.Runtime.CompilerServices.DefaultInterpolatedStringHandler) && t.HostType != typeof(ReadOnlySpan<char>))
+        else if (t.ValueKind == ValueKind.RefStruct && !IsHeldSpan(t.HostType))
         {
             problems.Add(new DialectProblem(where, offset, $"uses the by-reference-only host type {t.FullName}"));
         }

@@ -27,6 +27,12 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.GetNames), [typeof(Type)]), EnumGetNames);
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.Parse), [typeof(Type), typeof(string)]), EnumParse);
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.IsDefined), [typeof(Type), typeof(object)]), EnumIsDefined);
+        ListSpanRedirections.Register(Redirections);
+        foreach (MethodInfo m in typeof(Enum).GetMethods().Where(m => m.IsGenericMethodDefinition && m.Name is nameof(Enum.GetValues) or nameof(Enum.GetNames) or nameof(Enum.IsDefined) or nameof(Enum.GetName)))
+        {
+            Redirections.Register(m, EnumGeneric);
+        }
+
         foreach (MethodInfo m in typeof(Enum).GetMethods().Where(m => m.IsGenericMethodDefinition && m.Name is nameof(Enum.Parse) or nameof(Enum.TryParse)))
         {
             if (m.GetParameters()[0].ParameterType == typeof(string))
@@ -142,6 +148,43 @@ public sealed partial class InterpreterDomain
 
         stack[first] = result;
         return first + 1;
+    }
+
+    /// <summary>GetValues, GetNames, IsDefined and GetName over an enum type argument (module enums by their members).</summary>
+    private static int EnumGeneric(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+    {
+        TypeDesc type = method.GenericArguments[0];
+        int n = method.ParameterTypes.Count;
+        int first = top - n;
+        if (!type.IsModuleType)
+        {
+            object?[] args = [.. Enumerable.Range(first, n).Select(i => stack.ReadObject(i, method.ParameterTypes[i - first].HostType))];
+            object? hostResult = method.HostMethod!.Invoke(null, args);
+            return hostResult is bool hb ? stack.PushBool(first, hb) : stack.PushObject(first, hostResult);
+        }
+
+        long value = n == 1 ? stack.Resolve(first).I : 0;
+        switch (method.Name)
+        {
+            case nameof(Enum.GetValues):
+            {
+                (string Name, long Value)[] members = [.. EnumMembers(type)];
+                Array array = Array.CreateInstance(type.HostType, members.Length);
+                for (int i = 0; i < members.Length; i++)
+                {
+                    array.SetValue(Convert.ChangeType(members[i].Value, type.HostType, System.Globalization.CultureInfo.InvariantCulture), i);
+                }
+
+                return stack.PushObject(first, array);
+            }
+
+            case nameof(Enum.GetNames):
+                return stack.PushObject(first, EnumMembers(type).Select(m => m.Name).ToArray());
+            case nameof(Enum.IsDefined):
+                return stack.PushBool(first, EnumMembers(type).Any(m => m.Value == value));
+            default:
+                return stack.PushObject(first, EnumMembers(type).Where(m => m.Value == value).Select(m => m.Name).FirstOrDefault());
+        }
     }
 
     private static int EnumCall(EvalStack stack, int top, MethodDesc method, Func<TypeDesc, object?, object> module, Func<Type, object?, object> host)

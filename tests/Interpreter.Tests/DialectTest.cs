@@ -52,7 +52,7 @@ public sealed partial class DialectTest
 
     [Theory]
     [InlineData("public static class P { public static int F() { Span<int> s = stackalloc int[2]; return s.Length; } }", "P.F", "localloc")]
-    [InlineData("public static class P { public static int F(byte[] a) => new Span<byte>(a).Length; }", "P.F", "Span")]
+    [InlineData("public static class P { public static int F(string s) => s.AsSpan(1).Length; }", "P.F", "ReadOnlySpan")]
     [InlineData("public class Broken : System.Collections.Generic.List<int> { }", "Broken", "cross-binding adaptor")]
     public void Unsupported_constructs_are_named_with_their_method(string source, string method, string what)
     {

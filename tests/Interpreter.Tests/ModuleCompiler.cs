@@ -9,7 +9,7 @@ namespace Interpreter.Tests;
 internal static class ModuleCompiler
 {
     /// <summary>The module project's language version; <see cref="DialectTest"/> keeps it equal to Module.csproj.</summary>
-    public const LanguageVersion ModuleLanguage = LanguageVersion.CSharp10;
+    public const LanguageVersion ModuleLanguage = LanguageVersion.CSharp12;
 
     private static readonly Lazy<ImmutableArray<MetadataReference>> References = new(LoadReferences);
     private static int counter;

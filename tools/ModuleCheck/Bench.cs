@@ -73,7 +73,7 @@ internal static class Bench
         string tpa = (string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!;
         MetadataReference[] refs = [.. tpa.Split(Path.PathSeparator).Where(p => Path.GetFileName(p).StartsWith("System", StringComparison.Ordinal)).Select(p => MetadataReference.CreateFromFile(p))];
         CSharpCompilation compilation = CSharpCompilation.Create("BenchKernels",
-            [CSharpSyntaxTree.ParseText(Kernels, new CSharpParseOptions(LanguageVersion.CSharp10))],
+            [CSharpSyntaxTree.ParseText(Kernels, new CSharpParseOptions(LanguageVersion.CSharp12))],
             refs,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, optimizationLevel: OptimizationLevel.Release));
         using var stream = new MemoryStream();

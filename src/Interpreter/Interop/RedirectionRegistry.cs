@@ -4,7 +4,7 @@ namespace Interpreter.Interop;
 
 /// <summary>
 /// Call redirections keyed by host member. A member keeps its first handler; a registration without
-/// a member (a reflection lookup that found nothing) is ignored. Generic members match every
+/// a member (a reflection lookup that found nothing) is ignored. A generic definition matches every
 /// instantiation unless one is registered for that instantiation itself.
 /// </summary>
 internal sealed class RedirectionRegistry
@@ -20,7 +20,12 @@ internal sealed class RedirectionRegistry
         }
 
         exact[member] = handler;
-        byToken.TryAdd((member.Module, member.MetadataToken), handler);
+        if (member.IsGenericMethodDefinition || (member.DeclaringType?.IsGenericTypeDefinition ?? false))
+        {
+            // A generic definition serves every instantiation that has no registration of its own.
+            byToken.TryAdd((member.Module, member.MetadataToken), handler);
+        }
+
         return true;
     }
 

@@ -196,6 +196,11 @@ internal sealed class TypeSystem
             return plain;
         }
 
+        if (arg.IsEnum)
+        {
+            return EnumStandIns.For(arg.HostType);
+        }
+
         // A constraint such as "where T : IAsyncStateMachine": stand in with the host base or a host interface.
         var candidates = new List<Type>();
         if (arg.HostBaseClass is { } hostBase)

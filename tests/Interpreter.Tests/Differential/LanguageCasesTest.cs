@@ -53,6 +53,12 @@ public sealed class LanguageCasesTest
             public class Card { public string Name; public int Value; public Card(string n, int v) { Name = n; Value = v; } public override string ToString() => Name; }
             public struct Spot { public int Row; }
             """),
+        ["collection expressions and enum helpers"] = CaseTable.Program("""
+            List<int> nums = [3, 1, 2]; List<Card> cards = [new Card("x", 1), new Card("y", 2)]; int[] arr = [4, 5]; List<string> none = [];
+            t.Add(string.Join(",", nums) + " " + cards.Count + cards[1].Name + " " + arr.Sum() + " " + none.Count);
+            List<int> more = [.. nums, .. arr, 9]; t.Add(string.Join(",", more)); IEnumerable<int> seq = [7, 8]; t.Add(string.Join(",", seq));
+            t.Add(string.Join(",", Enum.GetValues<Kind>().Select(k => k.ToString())) + " " + Enum.IsDefined(Kind.B) + " " + Enum.IsDefined((Kind)7) + " " + Enum.GetName(Kind.C) + " " + string.Join("/", Enum.GetNames<Kind>()) + " " + Enum.GetValues<DayOfWeek>().Length);
+            """, types: "public class Card { public string Name; public int V; public Card(string n, int v) { Name = n; V = v; } }\npublic enum Kind { A, B, C }"),
         ["local functions and static lambdas"] = CaseTable.Program("""
             int total = 0; void AddUp(int k) { total += k; } for (int i = 0; i < 4; i++) AddUp(i); t.Add(total + " " + Fact(5));
             static int Fact(int n) => n <= 1 ? 1 : n * Fact(n - 1);
