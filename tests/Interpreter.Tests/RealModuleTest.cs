@@ -51,6 +51,36 @@ public sealed class RealModuleTest
         Assert.Equal(true, domain.Invoke(domain.GetMethod(type, "HasEventListener", 1)!, dispatcher, "hit"));
     }
 
+    /// <summary>Module classes made with their parameterless constructors: every field of a simple type starts alike.</summary>
+    [Fact]
+    public void Module_objects_start_alike()
+    {
+        InterpreterDomain domain = LoadModule();
+        var compared = new List<string>();
+        foreach (Type t in typeof(EventDispatcher).Assembly.GetTypes())
+        {
+            if (!t.IsClass || t.IsAbstract || t.ContainsGenericParameters || t.BaseType != typeof(object) || t.GetConstructor(Type.EmptyTypes) is null || t.Name.Contains('<', StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            object native = Activator.CreateInstance(t)!;
+            ModuleObject interpreted = domain.Instantiate(t.FullName!)!;
+            foreach (System.Reflection.FieldInfo f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            {
+                if (f.FieldType.IsPrimitive || f.FieldType == typeof(string) || f.FieldType.IsEnum)
+                {
+                    object? expected = f.GetValue(native);
+                    object? actual = interpreted.GetFieldValue(f.Name);
+                    Assert.True(Equals(Convert.ToString(expected, System.Globalization.CultureInfo.InvariantCulture), Convert.ToString(f.FieldType.IsEnum && actual is not null ? Enum.ToObject(f.FieldType, actual) : actual, System.Globalization.CultureInfo.InvariantCulture)), $"{t.FullName}.{f.Name}: native {expected}, interpreted {actual}");
+                    compared.Add(t.Name + "." + f.Name);
+                }
+            }
+        }
+
+        Assert.NotEmpty(compared);
+    }
+
     [Fact]
     public void Every_module_method_is_in_the_dialect()
     {
