@@ -58,10 +58,8 @@ public sealed partial class InterpreterDomain
     {
         var array = stack[top - 2].O as Array ?? throw new ArgumentNullException("array");
         var field = (FieldDesc)stack[top - 1].O!;
-        Type element = array.GetType().GetElementType()!;
         int size = Buffer.ByteLength(array);
         byte[] data = field.Owner.Module!.GetFieldData(field, size);
-        _ = element;
         Buffer.BlockCopy(data, 0, array, 0, size);
         stack.Release(top - 1);
         stack.Release(top - 2);

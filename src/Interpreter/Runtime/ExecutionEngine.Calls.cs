@@ -227,7 +227,7 @@ internal sealed partial class ExecutionEngine
         }
 
         var ci = (ConstructorInfo)ctor.HostMethod!;
-        object?[] args = ConvertArguments(ctor, ci, a0);
+        object?[] args = ConvertArguments(ctor, a0);
         object result = ci.Invoke(BindingFlags.DoNotWrapExceptions, null, args, null);
         WriteBack(ctor, args, a0);
         stack[a0] = SlotConvert.FromHost(result, type);
@@ -260,9 +260,8 @@ internal sealed partial class ExecutionEngine
         }
     }
 
-    private object?[] ConvertArguments(MethodDesc m, MethodBase host, int first)
+    private object?[] ConvertArguments(MethodDesc m, int first)
     {
-        _ = host;
         ParameterInfo[] ps = m.HostParameters;
         var args = new object?[ps.Length];
         for (int i = 0; i < ps.Length; i++)
@@ -349,7 +348,7 @@ internal sealed partial class ExecutionEngine
             first++;
         }
 
-        object?[] args = ConvertArguments(m, host, first);
+        object?[] args = ConvertArguments(m, first);
         object? result;
         if (host is ConstructorInfo ci)
         {

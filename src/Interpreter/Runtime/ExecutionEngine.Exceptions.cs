@@ -33,7 +33,7 @@ internal sealed partial class ExecutionEngine
 
     private bool DispatchOnce(Exception ex, int entry)
     {
-        RecordModuleTrace(ex, entry);
+        RecordModuleTrace(ex);
         int targetFrame = -1;
         int targetClause = -1;
         bool catchable = ex is not InterpreterException;
@@ -231,7 +231,7 @@ internal sealed partial class ExecutionEngine
         }
     }
 
-    private void RecordModuleTrace(Exception ex, int entry)
+    private void RecordModuleTrace(Exception ex)
     {
         if (ex.Data.Contains(ModuleStackTraceKey))
         {
@@ -267,6 +267,5 @@ internal sealed partial class ExecutionEngine
             // Some exception types keep a read-only data dictionary; the trace is then not recorded.
         }
 
-        _ = entry;
     }
 }
