@@ -1,0 +1,160 @@
+using System.Reflection;
+using Interpreter.Metadata;
+using Interpreter.Runtime;
+
+namespace Interpreter;
+
+/// <summary>
+/// Checks that the interpreter supports everything a loaded module image uses: decodes every method
+/// body (which resolves every type, method and field token against the module and the host) and
+/// rejects by-reference-only host types and pointers in signatures and instructions.
+/// </summary>
+public static class DialectCheck
+{
+    /// <summary>
+    /// All problems of the domain's module images; empty when the module is in the dialect. With
+    /// <paramref name="requireAdaptors"/> a module class deriving from a host class that no registered
+    /// adaptor serves is a problem too (check after the host's registrations ran).
+    /// </summary>
+    public static IReadOnlyList<DialectProblem> Check(InterpreterDomain domain, bool requireAdaptors = true)
+    {
+        var problems = new List<DialectProblem>();
+        foreach (TypeDesc open in domain.GetTypes().ToList())
+        {
+            TypeDesc type = open.TypeArgs.Length == 0 ? open : open.Module!.GetTypeDefinition(open.Handle, Placeholders(open.Module, open.Module.Reader.GetTypeDefinition(open.Handle).GetGenericParameters()));
+            MethodDesc[] methods;
+            try
+            {
+                methods = type.Methods;
+            }
+            catch (Exception ex)
+            {
+                problems.Add(new DialectProblem(type.FullName, -1, "type does not load: " + ex.Message));
+                continue;
+            }
+
+            if (requireAdaptors && type.HostBaseClass is { } hostBase && hostBase != typeof(Exception) && !typeof(Attribute).IsAssignableFrom(hostBase) && domain.GetAdaptor(type) is null && !type.IsDelegate)
+            {
+                problems.Add(new DialectProblem(type.FullName, -1, $"derives from host class {hostBase.FullName}, which needs a cross-binding adaptor registered by the host"));
+            }
+
+            foreach (MethodDesc definition in methods)
+            {
+                CheckMethod(domain, definition, problems);
+            }
+        }
+
+        return problems;
+    }
+
+    private static void CheckMethod(InterpreterDomain domain, MethodDesc definition, List<DialectProblem> problems)
+    {
+        if ((definition.Attributes & (MethodAttributes.Abstract | MethodAttributes.PinvokeImpl)) != 0 || definition.DeclaringType.IsDelegate)
+        {
+            return;
+        }
+
+        MethodDesc method = definition;
+        try
+        {
+            if (definition.GenericParameterCount > 0)
+            {
+                method = definition.Module!.InstantiateMethod(definition, Placeholders(definition));
+            }
+
+            foreach (TypeDesc p in method.Params.Append(method.ReturnType))
+            {
+                CheckType(method.DisplayName, -1, p, problems);
+            }
+
+            if (definition.Module!.Reader.GetMethodDefinition(definition.Handle).RelativeVirtualAddress == 0)
+            {
+                return;
+            }
+
+            Runtime.MethodBody body = BodyDecoder.Decode(method);
+            foreach (TypeDesc local in body.Locals)
+            {
+                CheckType(method.DisplayName, -1, local, problems);
+            }
+
+            foreach (Instruction ins in body.Code)
+            {
+                CheckInstruction(method, ins, problems, domain.Redirections);
+            }
+        }
+        catch (InterpreterException ex)
+        {
+            problems.Add(new DialectProblem(ex.MethodName, ex.ILOffset, ex.Message));
+        }
+        catch (Exception ex)
+        {
+            problems.Add(new DialectProblem(method.DisplayName, -1, ex.Message));
+        }
+
+    }
+
+    private static TypeDesc[] Placeholders(MethodDesc definition)
+        => Placeholders(definition.Module!, definition.Module!.Reader.GetMethodDefinition(definition.Handle).GetGenericParameters());
+
+    /// <summary>Stand-ins for generic parameters: int where a value type is required, object otherwise.</summary>
+    private static TypeDesc[] Placeholders(ModuleImage image, System.Reflection.Metadata.GenericParameterHandleCollection parameters)
+    {
+        var result = new List<TypeDesc>();
+        foreach (System.Reflection.Metadata.GenericParameterHandle h in parameters)
+        {
+            GenericParameterAttributes attributes = image.Reader.GetGenericParameter(h).Attributes;
+            result.Add(image.Types.Host((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0 ? typeof(int) : typeof(object)));
+        }
+
+        return [.. result];
+    }
+
+    private static void CheckInstruction(MethodDesc method, Instruction ins, List<DialectProblem> problems, Interop.RedirectionRegistry redirections)
+    {
+        switch (ins.Operand)
+        {
+            case MethodDesc callee when !callee.IsModuleMethod && callee.HostMethod is { } host && redirections.Find(host) is null:
+                foreach (ParameterInfo p in host.GetParameters())
+                {
+                    if (p.ParameterType.IsByRefLike || p.ParameterType.IsPointer || p.ParameterType.IsFunctionPointer)
+                    {
+                        problems.Add(new DialectProblem(method.DisplayName, ins.Offset, $"calls {callee.DisplayName}, whose parameter {p.Name} is of by-reference-only or pointer type {p.ParameterType.Name}"));
+                    }
+                }
+
+                if (host is MethodInfo mi && (mi.ReturnType.IsByRefLike || mi.ReturnType.IsPointer || mi.ReturnType.IsByRef))
+                {
+                    problems.Add(new DialectProblem(method.DisplayName, ins.Offset, $"calls {callee.DisplayName}, which returns {mi.ReturnType.Name}"));
+                }
+
+                if (callee.DeclaringType.ValueKind == ValueKind.RefStruct)
+                {
+                    problems.Add(new DialectProblem(method.DisplayName, ins.Offset, $"calls a member of the by-reference-only host type {callee.DeclaringType.FullName}"));
+                }
+
+                break;
+            case TypeDesc t when ins.Op is Op.Newarr or Op.Box or Op.Initobj or Op.Ldobj or Op.Stobj:
+                CheckType(method.DisplayName, ins.Offset, t, problems);
+                break;
+        }
+    }
+
+    /// <summary>By-reference-only host types the interpreter holds as other objects (their members are checked one by one).</summary>
+    private static bool IsHeldSpan(Type t) => t == typeof(System.Runtime.CompilerServices.DefaultInterpolatedStringHandler)
+        || t == typeof(ReadOnlySpan<char>)
+        || (t.IsConstructedGenericType && t.GetGenericTypeDefinition() == typeof(Span<>));
+
+    private static void CheckType(string where, int offset, TypeDesc type, List<DialectProblem> problems)
+    {
+        TypeDesc t = type.Kind == TypeDescKind.ByRef ? type.ElementType! : type;
+        if (t.Kind == TypeDescKind.Pointer)
+        {
+            problems.Add(new DialectProblem(where, offset, $"uses the pointer type {t.FullName}"));
+        }
+        else if (t.ValueKind == ValueKind.RefStruct && !IsHeldSpan(t.HostType))
+        {
+            problems.Add(new DialectProblem(where, offset, $"uses the by-reference-only host type {t.FullName}"));
+        }
+    }
+}

@@ -1,0 +1,619 @@
+using Interpreter.Metadata;
+
+namespace Interpreter.Runtime;
+
+internal sealed partial class ExecutionEngine
+{
+    // Interpreter loops run long inside a single call: compile them fully optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private Slot Execute(int entry)
+    {
+        Slot[] s = stack;
+        int fi = frameCount - 1;
+        ref Frame f = ref frames[fi];
+        Instruction[] code = f.Body.Code;
+        int ip = f.Ip;
+        int sp = f.Sp;
+        int argBase = f.ArgBase;
+        int localBase = f.LocalBase;
+        bool[] mayThrow = MayThrow;
+        {
+            while (true)
+            {
+                ref Instruction ins = ref code[ip++];
+                if (mayThrow[(int)ins.Op])
+                {
+                    // The dispatcher reads the faulting position from the frame; cheap instructions skip the store.
+                    f.Ip = ip;
+                }
+
+                switch (ins.Op)
+                {
+                    case Op.Nop:
+                        break;
+                    case Op.Ldarg:
+                        Load(ref s[sp++], in s[argBase + ins.A], ins.Kind);
+                        break;
+                    case Op.Ldarga:
+                        s[sp++] = Slot.FromRef(new SlotRef(s, argBase + ins.A));
+                        break;
+                    case Op.Starg:
+                        s[argBase + ins.A] = SlotConvert.Narrow(s[--sp], ins.Kind);
+                        break;
+                    case Op.Ldloc:
+                        Load(ref s[sp++], in s[localBase + ins.A], ins.Kind);
+                        break;
+                    case Op.Ldloca:
+                        s[sp++] = Slot.FromRef(new SlotRef(s, localBase + ins.A));
+                        break;
+                    case Op.Stloc:
+                        if (IsExactNumber(ins.Kind, s[sp - 1].Kind))
+                        {
+                            CopyNumber(ref s[localBase + ins.A], in s[--sp]);
+                        }
+                        else
+                        {
+                            s[localBase + ins.A] = SlotConvert.Narrow(s[--sp], ins.Kind);
+                        }
+
+                        break;
+                    case Op.Ldnull:
+                        s[sp++] = Slot.FromObject(null);
+                        break;
+                    case Op.LdcI4:
+                    {
+                        ref Slot d = ref s[sp++];
+                        d.I = ins.A;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        break;
+                    }
+                    case Op.LdcI8:
+                        s[sp++] = Slot.FromInt64(ins.B);
+                        break;
+                    case Op.LdcR4:
+                        s[sp++] = Slot.FromFloat32((float)BitConverter.Int64BitsToDouble(ins.B));
+                        break;
+                    case Op.LdcR8:
+                        s[sp++] = Slot.FromFloat64(BitConverter.Int64BitsToDouble(ins.B));
+                        break;
+                    case Op.Dup:
+                        s[sp] = s[sp - 1];
+                        sp++;
+                        break;
+                    case Op.Pop:
+                        sp--;
+                        break;
+                    case Op.Call:
+                    case Op.Callvirt:
+                    case Op.Newobj:
+                    {
+                        f.Ip = ip;
+                        f.Sp = sp;
+                        MethodDesc? callee = PrepareCall(ref ins, ref sp, out object? newObject);
+                        if (callee is null)
+                        {
+                            break;
+                        }
+
+                        int calleeBase = sp - callee.ArgCount;
+                        f.Sp = calleeBase;
+                        PushFrame(callee, calleeBase);
+                        fi++;
+                        f = ref frames[fi];
+                        if (ins.Op == Op.Newobj)
+                        {
+                            f.IsNewObject = true;
+                            f.NewObject = newObject;
+                        }
+
+                        code = f.Body.Code;
+                        ip = 0;
+                        sp = f.Sp;
+                        argBase = f.ArgBase;
+                        localBase = f.LocalBase;
+                        break;
+                    }
+
+                    case Op.Ret:
+                    {
+                        Slot result = default;
+                        bool has = f.Method.ReturnsValue;
+                        if (has)
+                        {
+                            result = SlotConvert.Narrow(s[sp - 1], f.Method.ReturnType.ValueKind);
+                        }
+
+                        if (f.IsNewObject)
+                        {
+                            result = Slot.FromObject(f.NewObject);
+                            has = true;
+                        }
+
+                        int target = f.ArgBase;
+                        f = default;
+                        frameCount--;
+                        if (fi == entry)
+                        {
+                            return result;
+                        }
+
+                        fi--;
+                        f = ref frames[fi];
+                        code = f.Body.Code;
+                        ip = f.Ip;
+                        argBase = f.ArgBase;
+                        localBase = f.LocalBase;
+                        sp = target;
+                        if (has)
+                        {
+                            s[sp++] = result;
+                        }
+
+                        break;
+                    }
+
+                    case Op.Br:
+                        ip = ins.A;
+                        break;
+                    case Op.Brfalse:
+                        if (!Numeric.IsTrue(s[--sp]))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    case Op.Brtrue:
+                        if (Numeric.IsTrue(s[--sp]))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    case Op.Beq:
+                    case Op.Bge:
+                    case Op.Bgt:
+                    case Op.Ble:
+                    case Op.Blt:
+                    case Op.BneUn:
+                    case Op.BgeUn:
+                    case Op.BgtUn:
+                    case Op.BleUn:
+                    case Op.BltUn:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        bool taken;
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            int x = (int)a.I, y = (int)b.I;
+                            taken = ins.Op switch
+                            {
+                                Op.Beq => x == y,
+                                Op.Bge => x >= y,
+                                Op.Bgt => x > y,
+                                Op.Ble => x <= y,
+                                Op.Blt => x < y,
+                                Op.BneUn => x != y,
+                                Op.BgeUn => (uint)x >= (uint)y,
+                                Op.BgtUn => (uint)x > (uint)y,
+                                Op.BleUn => (uint)x <= (uint)y,
+                                _ => (uint)x < (uint)y,
+                            };
+                        }
+                        else
+                        {
+                            taken = Numeric.Test(ins.Op, a, b);
+                        }
+
+                        if (taken)
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
+                    case Op.Switch:
+                    {
+                        uint v = (uint)s[--sp].I;
+                        int[] targets = (int[])ins.Operand!;
+                        if (v < (uint)targets.Length)
+                        {
+                            ip = targets[v];
+                        }
+
+                        break;
+                    }
+
+                    case Op.Ldind:
+                        s[sp - 1] = SlotConvert.Narrow(RefOf(s[sp - 1]).Load(), ins.Kind);
+                        break;
+                    case Op.Stind:
+                    {
+                        Slot v = s[--sp];
+                        RefOf(s[--sp]).Store(SlotConvert.Narrow(v, ins.Kind));
+                        break;
+                    }
+
+                    case Op.Add:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            a.I = unchecked((int)a.I + (int)b.I);
+                        }
+                        else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64)
+                        {
+                            a.I = unchecked(a.I + b.I);
+                        }
+                        else
+                        {
+                            a = Numeric.Binary(Op.Add, a, b);
+                        }
+
+                        sp--;
+                        break;
+                    }
+
+                    case Op.Sub:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            a.I = unchecked((int)a.I - (int)b.I);
+                        }
+                        else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64)
+                        {
+                            a.I = unchecked(a.I - b.I);
+                        }
+                        else
+                        {
+                            a = Numeric.Binary(Op.Sub, a, b);
+                        }
+
+                        sp--;
+                        break;
+                    }
+
+                    case Op.Mul:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            a.I = unchecked((int)a.I * (int)b.I);
+                        }
+                        else
+                        {
+                            a = Numeric.Binary(Op.Mul, a, b);
+                        }
+
+                        sp--;
+                        break;
+                    }
+
+                    case Op.And:
+                    case Op.Or:
+                    case Op.Xor:
+                    case Op.Shl:
+                    case Op.Shr:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            int x = (int)a.I, y = (int)b.I;
+                            a.I = ins.Op switch
+                            {
+                                Op.And => x & y,
+                                Op.Or => x | y,
+                                Op.Xor => x ^ y,
+                                Op.Shl => x << y,
+                                _ => x >> y,
+                            };
+                        }
+                        else
+                        {
+                            a = Numeric.Binary(ins.Op, a, b);
+                        }
+
+                        sp--;
+                        break;
+                    }
+
+                    case Op.Div:
+                    case Op.DivUn:
+                    case Op.Rem:
+                    case Op.RemUn:
+                    case Op.ShrUn:
+                    case Op.AddOvf:
+                    case Op.AddOvfUn:
+                    case Op.SubOvf:
+                    case Op.SubOvfUn:
+                    case Op.MulOvf:
+                    case Op.MulOvfUn:
+                        s[sp - 2] = Numeric.Binary(ins.Op, s[sp - 2], s[sp - 1]);
+                        sp--;
+                        break;
+                    case Op.Neg:
+                        s[sp - 1] = Numeric.Neg(s[sp - 1]);
+                        break;
+                    case Op.Not:
+                        s[sp - 1] = Numeric.Not(s[sp - 1]);
+                        break;
+                    case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I8 or ValueKind.I:
+                        s[sp - 1].Kind = SlotKind.Int64;
+                        break;
+                    case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I4:
+                        break;
+                    case Op.Conv:
+                    case Op.ConvOvf:
+                    case Op.ConvOvfUn:
+                        s[sp - 1] = Numeric.Convert(s[sp - 1], ins.Kind, ins.Op);
+                        break;
+                    case Op.ConvRUn:
+                        s[sp - 1] = Numeric.ConvRUn(s[sp - 1]);
+                        break;
+                    case Op.Ceq:
+                    case Op.Cgt:
+                    case Op.CgtUn:
+                    case Op.Clt:
+                    case Op.CltUn:
+                        s[sp - 2] = Slot.FromInt32(Numeric.Test(ins.Op, s[sp - 2], s[sp - 1]) ? 1 : 0);
+                        sp--;
+                        break;
+                    case Op.Ldstr:
+                        s[sp++] = Slot.FromObject(ins.Operand);
+                        break;
+                    case Op.Ldobj:
+                        s[sp - 1] = SlotConvert.CopyOnLoad(SlotConvert.Narrow(RefOf(s[sp - 1]).Load(), ins.Kind), ins.Kind);
+                        break;
+                    case Op.Stobj:
+                    {
+                        Slot v = s[--sp];
+                        RefOf(s[--sp]).Store(SlotConvert.Narrow(v, ins.Kind));
+                        break;
+                    }
+
+                    case Op.Cpobj:
+                    {
+                        ManagedRef src = RefOf(s[--sp]);
+                        RefOf(s[--sp]).Store(SlotConvert.CopyOnLoad(src.Load(), ins.Kind));
+                        break;
+                    }
+
+                    case Op.Castclass:
+                        CastClass(s[sp - 1].O, (TypeDesc)ins.Operand!);
+                        break;
+                    case Op.Isinst:
+                        if (s[sp - 1].O is { } io && !IsInstance(io, (TypeDesc)ins.Operand!))
+                        {
+                            s[sp - 1] = Slot.FromObject(null);
+                        }
+
+                        break;
+                    case Op.Box:
+                        s[sp - 1] = Slot.FromObject(Box(s[sp - 1], (TypeDesc)ins.Operand!));
+                        break;
+                    case Op.Unbox:
+                        s[sp - 1] = Slot.FromRef(UnboxRef(s[sp - 1].O, (TypeDesc)ins.Operand!));
+                        break;
+                    case Op.UnboxAny:
+                        s[sp - 1] = UnboxAny(s[sp - 1], (TypeDesc)ins.Operand!);
+                        break;
+                    case Op.Throw:
+                        throw ToException(s[--sp].O);
+                    case Op.Rethrow:
+                        throw Rethrow(ref f);
+                    case Op.Ldfld:
+                    {
+                        var field = (FieldDesc)ins.Operand!;
+                        if (s[sp - 1].O is ModuleObject owner && field.HostField is null && s[sp - 1].Kind == SlotKind.Object && field.Kind <= ValueKind.U)
+                        {
+                            CopyNumber(ref s[sp - 1], in owner.Fields[field.Index]);
+                        }
+                        else
+                        {
+                            s[sp - 1] = LoadField(s[sp - 1], field);
+                        }
+
+                        break;
+                    }
+                    case Op.Ldflda:
+                        s[sp - 1] = Slot.FromRef(FieldRef(s[sp - 1], (FieldDesc)ins.Operand!));
+                        break;
+                    case Op.Stfld:
+                    {
+                        sp -= 2;
+                        var field = (FieldDesc)ins.Operand!;
+                        if (s[sp].O is ModuleObject owner && field.HostField is null && s[sp].Kind == SlotKind.Object && IsExactNumber(field.Kind, s[sp + 1].Kind))
+                        {
+                            CopyNumber(ref owner.Fields[field.Index], in s[sp + 1]);
+                        }
+                        else
+                        {
+                            StoreField(s[sp], field, s[sp + 1]);
+                        }
+
+                        break;
+                    }
+                    case Op.Ldsfld:
+                    {
+                        f.Ip = ip;
+                        f.Sp = sp;
+                        var field = (FieldDesc)ins.Operand!;
+                        s[sp++] = LoadStatic(field);
+                        break;
+                    }
+
+                    case Op.Ldsflda:
+                    {
+                        f.Ip = ip;
+                        f.Sp = sp;
+                        s[sp++] = Slot.FromRef(StaticRef((FieldDesc)ins.Operand!));
+                        break;
+                    }
+
+                    case Op.Stsfld:
+                    {
+                        f.Ip = ip;
+                        f.Sp = sp;
+                        var field = (FieldDesc)ins.Operand!;
+                        StoreStatic(field, s[sp - 1]);
+                        sp--;
+                        break;
+                    }
+
+                    case Op.Newarr:
+                        s[sp - 1] = Slot.FromObject(NewArray((TypeDesc)ins.Operand!, checked((int)s[sp - 1].I)));
+                        break;
+                    case Op.Ldlen:
+                        s[sp - 1] = Slot.FromInt64((s[sp - 1].O as Array ?? throw new NullReferenceException()).Length);
+                        break;
+                    case Op.Ldelema:
+                    {
+                        sp--;
+                        s[sp - 1] = Slot.FromRef(ElementRef(s[sp - 1].O, (int)s[sp].I, (TypeDesc)ins.Operand!));
+                        break;
+                    }
+
+                    case Op.Ldelem when s[sp - 2].O is int[] ints && s[sp - 1].Kind == SlotKind.Int32:
+                    {
+                        sp--;
+                        ref Slot d = ref s[sp - 1];
+                        d.I = ints[(int)s[sp].I];
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        break;
+                    }
+
+                    case Op.Stelem when s[sp - 3].O is int[] ints && s[sp - 1].Kind == SlotKind.Int32:
+                        sp -= 3;
+                        ints[(int)s[sp + 1].I] = (int)s[sp + 2].I;
+                        break;
+                    case Op.Ldelem:
+                        sp--;
+                        s[sp - 1] = LoadElement(s[sp - 1].O, (int)s[sp].I, (TypeDesc)ins.Operand!);
+                        break;
+                    case Op.Stelem:
+                        sp -= 3;
+                        StoreElement(s[sp].O, (int)s[sp + 1].I, (TypeDesc)ins.Operand!, s[sp + 2]);
+                        break;
+                    case Op.Ldtoken:
+                        s[sp++] = Slot.FromObject(ins.Operand);
+                        break;
+                    case Op.Ldftn:
+                        s[sp++] = new Slot { Kind = SlotKind.Int64, O = ins.Operand };
+                        break;
+                    case Op.Ldvirtftn:
+                        s[sp - 1] = new Slot { Kind = SlotKind.Int64, O = ResolveVirtual(s[sp - 1], (MethodDesc)ins.Operand!) };
+                        break;
+                    case Op.Leave:
+                    {
+                        f.Ip = ip;
+                        f.Sp = f.EvalBase;
+                        Leave(fi, ip - 1, ins.A);
+                        f = ref frames[fi];
+                        sp = f.EvalBase;
+                        ip = ins.A;
+                        break;
+                    }
+
+                    case Op.Endfinally:
+                        if (fi == entry && f.RegionStart >= 0)
+                        {
+                            return default;
+                        }
+
+                        throw new InvalidProgramException("endfinally outside a finally handler");
+                    case Op.Endfilter:
+                        if (fi == entry && f.IsFilter)
+                        {
+                            return s[--sp];
+                        }
+
+                        throw new InvalidProgramException("endfilter outside a filter");
+                    case Op.Initobj:
+                        RefOf(s[--sp]).Store(TypeSystem.DefaultSlot((TypeDesc)ins.Operand!));
+                        break;
+                    case Op.Ckfinite:
+                        if (!double.IsFinite(s[sp - 1].D))
+                        {
+                            throw new ArithmeticException("Number encountered was not a finite quantity.");
+                        }
+
+                        break;
+                    default:
+                        throw Unsupported(fi, ip - 1, "unsupported instruction");
+                }
+            }
+        }
+    }
+
+    /// <summary>Instructions that can raise an exception (and so must leave their position in the frame).</summary>
+    private static readonly bool[] MayThrow = BuildMayThrow();
+
+    private static bool[] BuildMayThrow()
+    {
+        var table = new bool[(int)Op.Unsupported + 1];
+        Array.Fill(table, true);
+        foreach (Op safe in new[]
+        {
+            Op.Nop, Op.Ldarg, Op.Ldarga, Op.Starg, Op.Ldloc, Op.Ldloca, Op.Stloc, Op.Ldnull, Op.LdcI4, Op.LdcI8, Op.LdcR4, Op.LdcR8,
+            Op.Dup, Op.Pop, Op.Ret, Op.Br, Op.Brfalse, Op.Brtrue, Op.Beq, Op.Bge, Op.Bgt, Op.Ble, Op.Blt, Op.BneUn, Op.BgeUn, Op.BgtUn,
+            Op.BleUn, Op.BltUn, Op.Switch, Op.Add, Op.Sub, Op.Mul, Op.And, Op.Or, Op.Xor, Op.Shl, Op.Shr, Op.ShrUn, Op.Neg, Op.Not,
+            Op.Conv, Op.ConvRUn, Op.Ceq, Op.Cgt, Op.CgtUn, Op.Clt, Op.CltUn, Op.Ldstr, Op.Isinst, Op.Ldtoken, Op.Ldftn,
+        })
+        {
+            table[(int)safe] = false;
+        }
+
+        return table;
+    }
+
+    /// <summary>Pushes the value of a local or argument: numbers copied as they are, values copied by value.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Load(ref Slot to, in Slot from, ValueKind kind)
+    {
+        if (kind <= ValueKind.U)
+        {
+            CopyNumber(ref to, in from);
+        }
+        else
+        {
+            to = SlotConvert.CopyOnLoad(from, kind);
+        }
+    }
+
+    /// <summary>Whether a slot of this kind already is the value a location of that kind holds (no narrowing needed).</summary>
+    private static bool IsExactNumber(ValueKind location, SlotKind value)
+        => (location == ValueKind.I4 && value == SlotKind.Int32) || (location == ValueKind.I8 && value == SlotKind.Int64) || (location == ValueKind.R8 && value == SlotKind.Float64);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void CopyNumber(ref Slot to, in Slot from)
+    {
+        to.I = from.I;
+        to.Kind = from.Kind;
+        if (from.O is null)
+        {
+            to.O = null;
+        }
+        else
+        {
+            // Only the method slot of ldftn is a number with an object beside it.
+            to.O = from.Kind == SlotKind.Int64 ? from.O : null;
+        }
+    }
+
+    private static ManagedRef RefOf(in Slot s) => s.O as ManagedRef ?? throw new NullReferenceException();
+
+    private InterpreterException Unsupported(int fi, int index, string what)
+    {
+        Instruction ins = frames[fi].Body.Code[index];
+        return new InterpreterException(what, frames[fi].Method.DisplayName, ins.Offset, BodyDecoder.OpName(ins.Code));
+    }
+}

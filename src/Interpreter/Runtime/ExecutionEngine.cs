@@ -1,0 +1,136 @@
+using System.Runtime.ExceptionServices;
+using Interpreter.Metadata;
+
+namespace Interpreter.Runtime;
+
+/// <summary>
+/// The evaluation loop: runs module methods on an explicit frame stack over one preallocated slot array.
+/// Module-to-module calls never recurse on the host stack; host calls that call back in start a nested loop.
+/// </summary>
+internal sealed partial class ExecutionEngine
+{
+    private readonly Slot[] stack;
+    private readonly Frame[] frames;
+    private readonly int maxDepth;
+    private int frameCount;
+    private int highWater;
+
+    public ExecutionEngine(InterpreterDomain domain, int maxDepth, int stackSlots)
+    {
+        Domain = domain;
+        this.maxDepth = maxDepth;
+        frames = new Frame[maxDepth + 1];
+        stack = new Slot[stackSlots];
+    }
+
+    public InterpreterDomain Domain { get; }
+
+    internal Slot[] Stack => stack;
+
+    /// <summary>Runs a module method from host code with arguments already converted to slots.</summary>
+    public Slot Invoke(MethodDesc method, ReadOnlySpan<Slot> args)
+    {
+        int baseSp = frameCount == 0 ? 0 : frames[frameCount - 1].Sp;
+        if (baseSp + args.Length >= stack.Length || !System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        {
+            throw new CallDepthExceededException(maxDepth, method.DisplayName);
+        }
+
+        args.CopyTo(stack.AsSpan(baseSp));
+        PushFrame(method, baseSp);
+        try
+        {
+            return Run(frameCount - 1);
+        }
+        finally
+        {
+            if (frameCount == 0)
+            {
+                // Back in host code with no module frame left: drop the references the stack still holds.
+                Array.Clear(stack, 0, Math.Min(highWater, stack.Length));
+                highWater = 0;
+            }
+        }
+    }
+
+    private void PushFrame(MethodDesc method, int argBase)
+    {
+        if (frameCount >= maxDepth)
+        {
+            throw new CallDepthExceededException(maxDepth, method.DisplayName);
+        }
+
+        MethodBody body = method.Body ??= BodyDecoder.Decode(method);
+        int localBase = argBase + method.ArgCount;
+        int evalBase = localBase + body.Locals.Length;
+        if (evalBase + body.MaxStack + 8 >= stack.Length)
+        {
+            throw new CallDepthExceededException(maxDepth, method.DisplayName);
+        }
+
+        highWater = Math.Max(highWater, evalBase + body.MaxStack + 8);
+
+        int[] narrow = method.NarrowedParams ??= NarrowedParams(method);
+        for (int i = 0; i < narrow.Length; i++)
+        {
+            int at = argBase + narrow[i];
+            stack[at] = SlotConvert.Narrow(stack[at], method.KindOfArg(narrow[i]));
+        }
+
+        Array.Copy(body.LocalTemplate, 0, stack, localBase, body.LocalTemplate.Length);
+        foreach (int fresh in body.FreshLocals)
+        {
+            stack[localBase + fresh] = TypeSystem.DefaultSlot(body.Locals[fresh]);
+        }
+
+        ref Frame f = ref frames[frameCount++];
+        f = default;
+        f.Method = method;
+        f.Body = body;
+        f.ArgBase = argBase;
+        f.LocalBase = localBase;
+        f.EvalBase = evalBase;
+        f.Sp = evalBase;
+        f.Ip = 0;
+        f.RegionStart = -1;
+        f.RegionEnd = -1;
+    }
+
+    /// <summary>Arguments whose values the evaluation stack may hold wider than the parameter (small integers, 32-bit floats).</summary>
+    private static int[] NarrowedParams(MethodDesc m)
+    {
+        var result = new List<int>();
+        for (int i = 0; i < m.ArgCount; i++)
+        {
+            if (m.KindOfArg(i) is ValueKind.Bool or ValueKind.Char or ValueKind.I1 or ValueKind.U1 or ValueKind.I2 or ValueKind.U2 or ValueKind.R4)
+            {
+                result.Add(i);
+            }
+        }
+
+        return [.. result];
+    }
+
+    private Slot Run(int entry)
+    {
+        while (true)
+        {
+            Exception? raised;
+            try
+            {
+                return Execute(entry);
+            }
+            catch (Exception ex)
+            {
+                raised = ex;
+            }
+
+            // Dispatch and rethrow outside the catch block: a catch block runs on top of the frames that
+            // raised, so rethrowing from it at every nested host-to-module level would use up the stack.
+            if (!Dispatch(raised, entry, out Exception final))
+            {
+                ExceptionDispatchInfo.Capture(final).Throw();
+            }
+        }
+    }
+}

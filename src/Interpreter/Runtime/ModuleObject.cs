@@ -1,0 +1,86 @@
+using System.Runtime.CompilerServices;
+using Interpreter.Metadata;
+
+namespace Interpreter.Runtime;
+
+/// <summary>
+/// An instance of a module class, or a boxed module struct or enum, as the interpreter holds it: its
+/// module type, its field slots and, for classes that derive from a host class or implement a host
+/// interface, its host partner (the adaptor object host code sees).
+/// </summary>
+public sealed class ModuleObject : IComparable
+{
+    internal ModuleObject(TypeDesc type, Slot[] fields)
+    {
+        Type = type;
+        Fields = fields;
+    }
+
+    /// <summary>The module type of the object.</summary>
+    public TypeDesc Type { get; }
+
+    /// <summary>The host-side partner (an adaptor object), or null.</summary>
+    public object? Partner { get; set; }
+
+    internal Slot[] Fields { get; }
+
+    internal Dictionary<Type, object>? Proxies { get; set; }
+
+    /// <summary>Number of instance fields.</summary>
+    public int FieldCount => Fields.Length;
+
+    /// <summary>Reads an instance field by name (for tests and tools; module code reads fields by slot).</summary>
+    public object? GetFieldValue(string name)
+    {
+        FieldDesc f = Type.InstanceFields.First(x => x.Name == name);
+        return SlotConvert.ToHost(Fields[f.Index], f.Type, TypeSystem.StorageTypeOf(f.Type));
+    }
+
+    /// <summary>A module object of <paramref name="type"/> with every field at its default value; no constructor runs.</summary>
+    internal static ModuleObject CreateDefault(TypeDesc type)
+    {
+        type.Module?.EnsureLoaded(type);
+        FieldDesc[] fields = type.InstanceFields;
+        var slots = new Slot[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            slots[i] = TypeSystem.DefaultSlot(fields[i].Type);
+        }
+
+        return new ModuleObject(type, slots);
+    }
+
+    /// <summary>A copy with value semantics: nested module values and host values are copied too.</summary>
+    internal ModuleObject Copy()
+    {
+        var slots = (Slot[])Fields.Clone();
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i].O is { } o && slots[i].Kind == SlotKind.Object)
+            {
+                if (o is ModuleObject { Type.IsValueType: true } nested)
+                {
+                    slots[i].O = nested.Copy();
+                }
+                else if (o.GetType().IsValueType)
+                {
+                    slots[i].O = RuntimeHelpers.GetObjectValue(o);
+                }
+            }
+        }
+
+        return new ModuleObject(Type, slots);
+    }
+
+    /// <inheritdoc/>
+    public override string ToString() => Type.Module!.Domain.Engine.ObjectToString(this);
+
+    /// <inheritdoc/>
+    public override bool Equals(object? obj) => Type.Module!.Domain.Engine.ObjectEquals(this, obj);
+
+    /// <summary>Host ordering of module values (a default comparer sorting a host list): the module's own comparison.</summary>
+    public int CompareTo(object? obj) => Type.Module!.Domain.Engine.ObjectCompare(this, obj);
+
+    /// <inheritdoc/>
+    public override int GetHashCode() => Type.Module!.Domain.Engine.ObjectHashCode(this);
+}
