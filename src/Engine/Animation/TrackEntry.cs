@@ -1,6 +1,6 @@
 namespace Engine.Animation;
 
-/// <summary>A clip playing on a track of a <see cref="SkeletonAnimation"/>.</summary>
+/// <summary>A clip playing on a track of a <see cref="SkeletonView"/>.</summary>
 public sealed class TrackEntry
 {
     internal TrackEntry(int track, AnimationClip clip, bool loop)

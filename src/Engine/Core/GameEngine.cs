@@ -141,6 +141,12 @@ public sealed partial class GameEngine : IDisposable
         finally
         {
             _disposed = true;
+            foreach (var service in _services.Values)
+            {
+                try { (service as IDisposable)?.Dispose(); }
+                catch (Exception e) { EngineLog.Exception(e, $"disposing {service.GetType().Name}"); }
+            }
+            _services.Clear();
             Backend.Dispose();
             if (ReferenceEquals(SynchronizationContext.Current, SyncContext))
                 SynchronizationContext.SetSynchronizationContext(_previousContext);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
@@ -41,11 +42,26 @@ public sealed class ModelRenderer : Behaviour
         {
             if (_model.Length > 0) return ModelLibrary.GetMesh(_model);
             if (_description is null) return null;
-            return _inlineMesh ??= ModelBuilder.Build(_description);
+            return _inlineMesh ??= InlineMesh(_description);
         }
     }
 
     protected internal override void OnCreated() => Apply();
+
+    /// <summary>Copies of an object carry copies of its description; equal descriptions share one mesh, so their
+    /// renderers still draw in one batch.</summary>
+    private static Mesh InlineMesh(ModelDescription description)
+    {
+        var key = JsonSerializer.Serialize(description, s_keyOptions);
+        lock (s_inlineMeshes)
+        {
+            if (!s_inlineMeshes.TryGetValue(key, out var mesh)) s_inlineMeshes[key] = mesh = ModelBuilder.Build(description);
+            return mesh;
+        }
+    }
+
+    private static readonly JsonSerializerOptions s_keyOptions = new() { IncludeFields = true };
+    private static readonly Dictionary<string, Mesh> s_inlineMeshes = new();
 
     private void Apply()
     {

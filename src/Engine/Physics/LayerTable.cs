@@ -14,13 +14,13 @@ internal sealed class LayerTable
         _names[5] = "UI";
     }
 
-    public int NameToLayer(string name)
+    public int Number(string name)
     {
         for (int i = 0; i < 32; i++) if (_names[i].Length > 0 && _names[i] == name) return i;
         return -1;
     }
 
-    public string LayerToName(int layer) => layer is >= 0 and < 32 ? _names[layer] : string.Empty;
+    public string Name(int layer) => layer is >= 0 and < 32 ? _names[layer] : string.Empty;
 
     public void SetName(int layer, string name)
     {
@@ -28,21 +28,21 @@ internal sealed class LayerTable
         _names[layer] = name ?? string.Empty;
     }
 
-    public int GetMask(string[] names)
+    public int Mask(string[] names)
     {
         int mask = 0;
         foreach (var n in names)
         {
-            int l = NameToLayer(n);
+            int l = Number(n);
             if (l >= 0) mask |= 1 << l;
         }
         return mask;
     }
 
-    public void SetIgnore(int a, int b, bool ignore)
+    public void SetCollides(int a, int b, bool collide)
     {
         if (a is < 0 or > 31 || b is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers are numbered 0 to 31.");
-        if (ignore) { _collides[a] &= ~(1u << b); _collides[b] &= ~(1u << a); }
+        if (!collide) { _collides[a] &= ~(1u << b); _collides[b] &= ~(1u << a); }
         else { _collides[a] |= 1u << b; _collides[b] |= 1u << a; }
     }
 

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     public bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
         hit = default;
-        if (ray.Direction.LengthSquared() < 1e-12f) return false;
+        if (_disposed || ray.Direction.LengthSquared() < 1e-12f) return false;
         SyncForQuery();
         var dir = Vector3.Normalize(ray.Direction);
         var filter = RayFilter(layerMask, hitTriggers);
@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
     /// written (at most the buffer's length). Same filtering as <see cref="RayCast"/>.</summary>
     public int RayCastAll(Ray ray, RayHit[] hits, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
-        if (ray.Direction.LengthSquared() < 1e-12f || hits.Length == 0) return 0;
+        if (_disposed || ray.Direction.LengthSquared() < 1e-12f || hits.Length == 0) return 0;
         SyncForQuery();
         var dir = Vector3.Normalize(ray.Direction);
         var origin = ray.Origin.ToJ();

@@ -15,7 +15,7 @@ namespace Engine.Physics;
 /// behaviours' fixed-step callbacks. Before a step, moved transforms are pushed to their bodies (kinematic bodies
 /// always follow their transforms); after it, the poses of moving bodies are written to their transforms and
 /// triggers report the overlaps that began and ended.</remarks>
-public sealed partial class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     private readonly GameEngine _engine;
     private readonly World _world;
@@ -71,11 +71,29 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     public int Order => 0;
 
-    public void Run(GameEngine engine) => Simulate(engine.Time.FixedDeltaTime);
+    public void Run(GameEngine engine)
+    {
+        if (!_disposed) Simulate(engine.Time.FixedDeltaTime);
+    }
+
+    private bool _disposed;
+
+    /// <summary>Frees the simulation's memory and leaves the frame loop; afterwards bodies and colliders are
+    /// ignored and ray casts hit nothing. The engine does not dispose its services, so whoever ends an engine may
+    /// call this after its objects are gone.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _engine.RemoveSystem(this);
+        _engine.RemoveSystem(Pointer);
+        _world.Dispose();
+    }
 
     /// <summary>Runs one step of <paramref name="seconds"/> now.</summary>
     public void Simulate(float seconds)
     {
+        if (_disposed) return;
         _stepWatch.Restart();
         SyncColliders();
         SyncBodies();
@@ -88,6 +106,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Add(RigidBody body)
     {
+        if (_disposed) return;
         body.World = this;
         if (!_bodies.Contains(body)) _bodies.Add(body);
         MarkAttachments(body.SceneObject);
@@ -95,6 +114,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Remove(RigidBody body)
     {
+        if (_disposed) return;
         _bodies.Remove(body);
         if (body.Body is { } b)
         {
@@ -109,6 +129,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Add(Collider collider)
     {
+        if (_disposed) return;
         collider.World = this;
         if (!_colliders.Contains(collider)) _colliders.Add(collider);
         collider.AttachmentDirty = true;
@@ -116,6 +137,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Remove(Collider collider)
     {
+        if (_disposed) return;
         _colliders.Remove(collider);
         Detach(collider);
         ForgetPairsOf(collider);
@@ -132,6 +154,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Makes the physics body of <paramref name="body"/> now, when it has none yet.</summary>
     internal void EnsureBody(RigidBody body)
     {
+        if (_disposed) return;
         if (body.Body is not null) return;
         if (!_bodies.Contains(body)) Add(body);
         var jb = _world.CreateRigidBody();

@@ -16,7 +16,7 @@ public sealed class RigidBody : Behaviour
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
     private bool _isKinematic;
-    private RigidBodyConstraints _constraints;
+    private FrozenAxes _frozen;
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngular;
     private Action<Transform>? _onTransformChanged;
@@ -74,15 +74,15 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Frozen position and rotation axes.</summary>
-    public RigidBodyConstraints Constraints
+    /// <summary>The position and rotation axes that are frozen. Default value: none.</summary>
+    public FrozenAxes Frozen
     {
-        get => _constraints;
+        get => _frozen;
         set
         {
-            _constraints = value;
+            _frozen = value;
             if (Body is null) return;
-            ApplyConstraints();
+            ApplyFrozenAxes();
         }
     }
 
@@ -142,27 +142,33 @@ public sealed class RigidBody : Behaviour
     /// <summary>Wakes the body up.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
 
-    /// <summary>Applies a force, impulse or velocity change (see <see cref="ForceMode"/>). Kinematic bodies and
-    /// frozen axes are not moved.</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    /// <summary>Pushes with a force in newtons during the next fixed step. Kinematic bodies and frozen axes are not moved.</summary>
+    public void AddForce(Vector3 force)
     {
-        if (_isKinematic) return;
-        var world = World ?? PhysicsWorld.For(GameEngine.Require());
-        world.EnsureBody(this);
-        var body = Body!;
-        var v = force.ToJ();
-        switch (mode)
-        {
-            case ForceMode.Force: body.AddForce(v); break;
-            case ForceMode.Acceleration: { var f = v * _mass; body.AddForce(f); break; }
-            case ForceMode.Impulse: body.ApplyImpulse(v); break;
-            case ForceMode.VelocityChange: { var i = v * _mass; body.ApplyImpulse(i); break; }
-        }
-        body.SetActivationState(true);
+        if (Prepare() is { } body) { var f = force.ToJ(); body.AddForce(f); }
     }
 
-    /// <summary>An instant change of momentum: <see cref="AddForce"/> with <see cref="ForceMode.Impulse"/>.</summary>
-    public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
+    /// <summary>An instant change of momentum (mass × velocity). Kinematic bodies and frozen axes are not moved.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (Prepare() is { } body) { var i = impulse.ToJ(); body.ApplyImpulse(i); }
+    }
+
+    /// <summary>An instant change of velocity, whatever the mass. Kinematic bodies and frozen axes are not moved.</summary>
+    public void AddVelocity(Vector3 change)
+    {
+        if (Prepare() is { } body) { var i = (change * _mass).ToJ(); body.ApplyImpulse(i); }
+    }
+
+    /// <summary>The awake physics body for a push, or null for a kinematic body.</summary>
+    private Jitter2.Dynamics.RigidBody? Prepare()
+    {
+        if (_isKinematic) return null;
+        var world = World ?? PhysicsWorld.For(GameEngine.Require());
+        world.EnsureBody(this);
+        Body?.SetActivationState(true);
+        return Body;
+    }
 
     protected internal override void OnEnabled()
     {
@@ -196,7 +202,7 @@ public sealed class RigidBody : Behaviour
         body.Tag = this;
         body.AffectedByGravity = _useGravity;
         ApplyMotionType();
-        ApplyConstraints();
+        ApplyFrozenAxes();
         ApplyDamping(fixedStep);
         body.Position = Transform.Position.ToJ();
         body.Orientation = Transform.Rotation.ToJ();
@@ -217,16 +223,16 @@ public sealed class RigidBody : Behaviour
         Body.SetActivationState(true);
     }
 
-    private void ApplyConstraints()
+    private void ApplyFrozenAxes()
     {
         if (Body is null) return;
         var allowed = MotionAxes.All;
-        if ((_constraints & RigidBodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
-        if ((_constraints & RigidBodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
-        if ((_constraints & RigidBodyConstraints.FreezePositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
-        if ((_constraints & RigidBodyConstraints.FreezeRotationX) != 0) allowed &= ~MotionAxes.AngularX;
-        if ((_constraints & RigidBodyConstraints.FreezeRotationY) != 0) allowed &= ~MotionAxes.AngularY;
-        if ((_constraints & RigidBodyConstraints.FreezeRotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
+        if ((_frozen & FrozenAxes.PositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((_frozen & FrozenAxes.PositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((_frozen & FrozenAxes.PositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if ((_frozen & FrozenAxes.RotationX) != 0) allowed &= ~MotionAxes.AngularX;
+        if ((_frozen & FrozenAxes.RotationY) != 0) allowed &= ~MotionAxes.AngularY;
+        if ((_frozen & FrozenAxes.RotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
         Body.AllowedMotion = allowed;
         // Frozen axes keep no velocity of their own.
         var v = Body.Velocity;

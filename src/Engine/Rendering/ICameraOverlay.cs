@@ -7,6 +7,10 @@ public interface ICameraOverlay
     /// <summary>The camera this overlay belongs to.</summary>
     Camera Camera { get; }
 
-    /// <summary>Draws (screen-space drawing; the 3D matrices have been restored).</summary>
+    /// <summary>True to draw after the camera's clear and before its 3D content (a canvas that 3D models, such
+    /// as the item on a goal card, stand in front of); false to draw over the 3D content.</summary>
+    bool UnderScene { get; }
+
+    /// <summary>Draws in screen space; the 3D matrices are not set.</summary>
     void DrawOverlay();
 }

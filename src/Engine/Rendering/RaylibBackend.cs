@@ -19,7 +19,10 @@ public sealed class RaylibBackend : IPlatformBackend
     public RaylibBackend(int width = 540, int height = 960, string title = "Stormvale")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Four-sample antialiasing only when STORMVALE_MSAA is "on": on a software renderer it costs about a third
+        // of a frame of 300 items (60 frames per second or not).
+        bool msaa = string.Equals(Environment.GetEnvironmentVariable("STORMVALE_MSAA"), "on", StringComparison.OrdinalIgnoreCase);
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -15,7 +15,7 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
     private Shader _shader;
     private Raylib_cs.Material _material;
     private Raylib_cs.Texture2D _white;
-    private int _locLightDir, _locLightColor, _locAmbient, _locLit;
+    private int _locLightDir, _locLightColor, _locAmbient, _locLit, _locTextured;
     private bool _ready;
     private bool _failed;
 
@@ -53,6 +53,7 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
             _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
             _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
             _locLit = Raylib.GetShaderLocation(_shader, "lit");
+            _locTextured = Raylib.GetShaderLocation(_shader, "textured");
             _material = Raylib.LoadMaterialDefault();
             _white = _material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
             _material.Shader = _shader;
@@ -85,6 +86,7 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
                 break;
         }
 
+        DrawOverlays(cam, underScene: true);
         Rlgl.Viewport(x, y, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -114,15 +116,23 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
 
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        DrawOverlays(cam, underScene: false);
+    }
+
+    private void DrawOverlays(Camera cam, bool underScene)
+    {
         var overlays = _registry.Overlays;
+        bool any = false;
         for (int i = 0; i < overlays.Count; i++)
         {
-            if (!ReferenceEquals(overlays[i].Camera, cam)) continue;
-            try { overlays[i].DrawOverlay(); }
-            catch (Exception e) { EngineLog.Exception(e, $"overlay {overlays[i].GetType().Name}"); }
+            var o = overlays[i];
+            if (!ReferenceEquals(o.Camera, cam) || o.UnderScene != underScene) continue;
+            any = true;
+            try { o.DrawOverlay(); }
+            catch (Exception e) { EngineLog.Exception(e, $"overlay {o.GetType().Name}"); }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (any) Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawRenderers(Camera cam)
@@ -149,8 +159,9 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
             batch.Add(Matrix4x4.Transpose(world), Vector3.Dot(world.Translation - eye, forward));
         }
         if (_active.Count == 0) return;
-        // Nearest first: hidden surfaces then fail the depth test before they are shaded.
-        for (int i = 0; i < _active.Count; i++) _active[i].SortByDepth();
+        // Opaque nearest first, so hidden surfaces fail the depth test before they are shaded; blended farthest
+        // first, so what lies behind shows through.
+        for (int i = 0; i < _active.Count; i++) _active[i].SortByDepth(farFirst: _active[i].Material.IsTransparent);
 
         var (dir, color, ambient) = Light.Current();
         var d = Vector3.Normalize(dir);
@@ -178,7 +189,9 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
         var mat = b.Material;
         if (mat.TexturePath is { } path && mat.Texture is null) mat.Texture = GpuTexture.Load(path);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibBackend.ToRaylib(mat.Color);
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = mat.Texture is { Valid: true } t ? t.Native : _white;
+        bool textured = mat.Texture is { Valid: true };
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = textured ? mat.Texture!.Native : _white;
+        Raylib.SetShaderValue(_shader, _locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locLit, mat.Lit ? 1 : 0, ShaderUniformDataType.Int);
         fixed (Matrix4x4* m = b.Transforms)
             Raylib.DrawMeshInstanced(b.Mesh.Gpu.Native, _material, m, b.Count);
@@ -204,6 +217,10 @@ internal sealed unsafe class SceneRenderPass : IRenderPass
             Transforms[Count++] = m;
         }
 
-        public void SortByDepth() => Array.Sort(Depths, Transforms, 0, Count);
+        public void SortByDepth(bool farFirst)
+        {
+            if (farFirst) for (int i = 0; i < Count; i++) Depths[i] = -Depths[i];
+            Array.Sort(Depths, Transforms, 0, Count);
+        }
     }
 }

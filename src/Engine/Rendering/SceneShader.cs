@@ -36,10 +36,13 @@ internal static class SceneShader
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform int lit;
+        uniform int textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Sampling costs much on a software renderer; untextured materials skip it.
+            vec4 base = colDiffuse * fragColor;
+            if (textured == 1) base *= texture(texture0, fragTexCoord);
             vec3 c = base.rgb;
             if (lit == 1)
             {

@@ -93,6 +93,9 @@ internal sealed class UiRenderPass : IRenderPass
 
         public Camera Camera => camera;
 
+        /// <summary>Camera canvases draw over the camera's 3D content.</summary>
+        public bool UnderScene => false;
+
         public void DrawOverlay()
         {
             // Canvas coordinates are whole-screen pixels, whatever viewport the camera left set.

@@ -17,8 +17,10 @@ public sealed class ShowcasePickable : Behaviour, IColliderPointerHandler
     {
         Held = true;
         _scale = Transform.LocalScale;
-        Transform.LocalScale = _scale * 1.2f;
-        if (GetComponent<RigidBody>() is { } rb) { rb.UseGravity = false; rb.Constraints = RigidBodyConstraints.FreezeAll; }
+        Transform.LocalScale = _scale * 1.3f;
+        Transform.Position += new Vector3(0, 0.8f, 0);
+        EngineLog.Log($"Picked {Name}");
+        if (GetComponent<RigidBody>() is { } rb) { rb.UseGravity = false; rb.Frozen = FrozenAxes.All; }
     }
 
     public void OnColliderDragged(ColliderPointerEvent e) { }
@@ -27,6 +29,6 @@ public sealed class ShowcasePickable : Behaviour, IColliderPointerHandler
     {
         Held = false;
         Transform.LocalScale = _scale;
-        if (GetComponent<RigidBody>() is { } rb) { rb.Constraints = RigidBodyConstraints.None; rb.UseGravity = true; }
+        if (GetComponent<RigidBody>() is { } rb) { rb.Frozen = FrozenAxes.None; rb.UseGravity = true; }
     }
 }

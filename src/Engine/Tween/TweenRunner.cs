@@ -5,8 +5,8 @@ namespace Engine.Tween;
 /// <summary>Advances the tweens of one engine, once per frame in the frame phase.</summary>
 public sealed class TweenRunner : IEngineSystem
 {
-    private static readonly Predicate<Tweener> s_finished = static t => t.Parent is not null || !t.IsActive;
-    private readonly List<Tweener> _tweens = new();
+    private static readonly Predicate<TweenBase> s_finished = static t => t.Parent is not null || !t.IsActive;
+    private readonly List<TweenBase> _tweens = new();
 
     private TweenRunner(GameEngine engine) => engine.AddSystem(this);
 
@@ -28,7 +28,7 @@ public sealed class TweenRunner : IEngineSystem
         }
     }
 
-    internal void Add(Tweener t) => _tweens.Add(t);
+    internal void Add(TweenBase t) => _tweens.Add(t);
 
     public void Run(GameEngine engine)
     {
@@ -50,7 +50,7 @@ public sealed class TweenRunner : IEngineSystem
     }
 
     /// <summary>Kills every tween (also inside sequences) that <paramref name="match"/> accepts; returns how many.</summary>
-    internal int Kill(Func<Tweener, bool> match, bool complete)
+    internal int Kill(Func<TweenBase, bool> match, bool complete)
     {
         int count = 0;
         int n = _tweens.Count;
@@ -65,7 +65,7 @@ public sealed class TweenRunner : IEngineSystem
     }
 
     /// <summary>True when a running tween (or one inside a running sequence) matches.</summary>
-    internal bool Any(Func<Tweener, bool> match)
+    internal bool Any(Func<TweenBase, bool> match)
     {
         foreach (var t in _tweens)
             if (t.Parent is null && t.IsActive && match(t)) return true;

@@ -6,7 +6,7 @@ namespace Engine.Tween;
 /// sequence: its own unscaled-time flag is not used, and endless loops count as one loop there. Endless loops of
 /// the sequence itself restart it from the start values its tweens recorded the first time (a sequence always
 /// loops by restarting).</remarks>
-public sealed class TweenSequence : Tweener
+public sealed class TweenSequence : TweenBase
 {
     private readonly List<Entry> _entries = new();
     private float _duration;
@@ -19,11 +19,11 @@ public sealed class TweenSequence : Tweener
     public int ItemCount => _entries.Count;
 
     /// <summary>Adds a tween that starts when everything before it has ended.</summary>
-    public TweenSequence Append(Tweener tween) => Insert(_duration, tween);
+    public TweenSequence Append(TweenBase tween) => Insert(_duration, tween);
 
     /// <summary>Adds a tween that starts at <paramref name="atTime"/> seconds into the sequence.</summary>
     /// <exception cref="InvalidOperationException">The tween is in a sequence already, or is this sequence.</exception>
-    public TweenSequence Insert(float atTime, Tweener tween)
+    public TweenSequence Insert(float atTime, TweenBase tween)
     {
         if (ReferenceEquals(tween, this) || tween.Parent is not null) throw new InvalidOperationException("A tween can be in one sequence only.");
         tween.Parent = this;
@@ -33,7 +33,7 @@ public sealed class TweenSequence : Tweener
     }
 
     /// <summary>Adds a tween at the start of the sequence (at time 0).</summary>
-    public TweenSequence Prepend(Tweener tween) => Insert(0f, tween);
+    public TweenSequence Prepend(TweenBase tween) => Insert(0f, tween);
 
     /// <summary>Adds a pause of <paramref name="seconds"/> at the end.</summary>
     public TweenSequence AppendInterval(float seconds)
@@ -99,7 +99,7 @@ public sealed class TweenSequence : Tweener
         }
     }
 
-    internal override bool KillMatching(Func<Tweener, bool> match)
+    internal override bool KillMatching(Func<TweenBase, bool> match)
     {
         if (base.KillMatching(match)) return true;
         if (!IsActive) return false;
@@ -109,10 +109,10 @@ public sealed class TweenSequence : Tweener
         return any;
     }
 
-    private sealed class Entry(float at, Tweener? tween, Action? callback)
+    private sealed class Entry(float at, TweenBase? tween, Action? callback)
     {
         public readonly float At = at;
-        public readonly Tweener? Tween = tween;
+        public readonly TweenBase? Tween = tween;
         public readonly Action? Callback = callback;
         public bool Fired;
     }

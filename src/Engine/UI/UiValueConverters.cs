@@ -17,6 +17,9 @@ internal static class UiValueConverters
     {
         // Textures, fonts and atlases in bundles are decoded by the resource system (AssetDecoders).
         StoredValueReader.RegisterConverter(ReadSprite);
+        // A press over a UI element does not reach the 3D board.
+        Engine.Physics.PointerRouting.IsPointerOverUi = static () =>
+            Engine.Core.GameEngine.Current is not null && Canvas.AllCanvases.Count > 0 && EventSystem.Current.IsPointerOverUI();
     }
 
     private static Sprite? ReadSprite(JsonElement e, IStoredValueContext context)

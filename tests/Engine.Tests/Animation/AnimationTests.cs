@@ -77,16 +77,16 @@ public sealed class AnimationTests : IDisposable
     public void Skeleton_PlaysOnTrackZero_WithACompletionNotice()
     {
         var (root, icon, _) = Rig();
-        var skeleton = root.AddComponent<SkeletonAnimation>();
+        var skeleton = root.AddComponent<SkeletonView>();
         skeleton.Clips.Add(Clip("out", loop: false, length: 0.5f));
         skeleton.Clips.Add(Clip("03_open_loop", loop: true, length: 0.25f));
         int outs = 0;
-        var entry = skeleton.SetAnimation(0, "out", false)!;
+        var entry = skeleton.Play(0, "out", false)!;
         entry.Complete += _ =>
         {
             outs++;
             // Played once more when it completes, as the piggy bank does.
-            skeleton.SetAnimation(0, "out", false)!.Complete += _ => outs++;
+            skeleton.Play(0, "out", false)!.Complete += _ => outs++;
         };
         _t.Advance(1.2);
         Assert.Equal(2, outs);
@@ -94,11 +94,11 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(new Vector3(2, 4, 0), icon.LocalPosition);
 
         int loops = 0;
-        skeleton.SetAnimation(0, "03_open_loop", true)!.Complete += _ => loops++;
+        skeleton.Play(0, "03_open_loop", true)!.Complete += _ => loops++;
         _t.Advance(1.1);
         Assert.Equal(4, loops);
         Assert.True(skeleton.IsPlaying);
-        Assert.Null(skeleton.SetAnimation(1, "out", false));
+        Assert.Null(skeleton.Play(1, "out", false));
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class PhysicsWorldTests : IDisposable
     public void FrozenBody_DoesNotMoveUnderImpulsesOrGravity()
     {
         var rb = DynamicBox("frozen", new Vector3(0, 5, 0));
-        rb.Constraints = RigidBodyConstraints.FreezeAll;
+        rb.Frozen = FrozenAxes.All;
         _t.Frames(2);
         for (int i = 0; i < 10; i++)
         {
@@ -61,7 +61,7 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Equal(new Vector3(0, 5, 0), rb.Transform.Position);
         Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
 
-        rb.Constraints = RigidBodyConstraints.None;
+        rb.Frozen = FrozenAxes.None;
         rb.AddImpulse(new Vector3(0, 5, 0));
         _t.Frames(3);
         Assert.True(rb.Transform.Position.Y > 5f);
@@ -92,9 +92,9 @@ public sealed class PhysicsWorldTests : IDisposable
     public void LayerMatrix_DecidesWhetherBodiesCollide(bool ignore, bool restsOnFloor)
     {
         var world = PhysicsWorld.Current;
-        PhysicsLayers.SetLayerName(8, "Plane");
-        PhysicsLayers.SetLayerName(9, "Tile");
-        PhysicsLayers.IgnoreLayerCollision(8, 9, ignore);
+        PhysicsLayers.SetName(8, "Plane");
+        PhysicsLayers.SetName(9, "Tile");
+        PhysicsLayers.SetCollision(8, 9, !ignore);
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 8);
         var rb = DynamicBox("tile", new Vector3(0, 2, 0), layer: 9);
         _t.Advance(2);
@@ -105,8 +105,8 @@ public sealed class PhysicsWorldTests : IDisposable
     [Fact]
     public void RayCast_TestsOnlyTheLayersOfItsMask()
     {
-        PhysicsLayers.SetLayerName(8, "Plane");
-        PhysicsLayers.SetLayerName(9, "Touch");
+        PhysicsLayers.SetName(8, "Plane");
+        PhysicsLayers.SetName(9, "Touch");
         StaticBox("near", new Vector3(0, 0, 5), Vector3.One, layer: 9);
         StaticBox("far", new Vector3(0, 0, 10), Vector3.One, layer: 8);
         StaticBox("trigger", new Vector3(0, 0, 2), Vector3.One, layer: 8, trigger: true);
@@ -117,15 +117,15 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Equal("near", any.Collider.Name);
         Assert.Equal(4.5f, any.Distance, 3);
 
-        Assert.True(world.RayCast(ray, out var plane, 1000, PhysicsLayers.GetMask("Plane")));
+        Assert.True(world.RayCast(ray, out var plane, 1000, PhysicsLayers.Mask("Plane")));
         Assert.Equal("far", plane.Collider.Name);
         Assert.Equal(new Vector3(0, 0, 9.5f), plane.Point);
 
-        Assert.True(world.RayCast(ray, out var withTriggers, 1000, PhysicsLayers.GetMask("Plane"), hitTriggers: true));
+        Assert.True(world.RayCast(ray, out var withTriggers, 1000, PhysicsLayers.Mask("Plane"), hitTriggers: true));
         Assert.Equal("trigger", withTriggers.Collider.Name);
 
-        Assert.False(world.RayCast(ray, out _, 8f, PhysicsLayers.GetMask("Plane")));
-        Assert.False(world.RayCast(ray, out _, 1000, PhysicsLayers.GetMask("Nothing")));
+        Assert.False(world.RayCast(ray, out _, 8f, PhysicsLayers.Mask("Plane")));
+        Assert.False(world.RayCast(ray, out _, 1000, PhysicsLayers.Mask("Nothing")));
 
         var hits = new RayHit[4];
         int n = world.RayCastAll(ray, hits, 1000, -1, hitTriggers: true);
@@ -180,9 +180,9 @@ public sealed class PhysicsWorldTests : IDisposable
     [Fact]
     public void RestingBody_FallsThroughOnceItsLayerStopsColliding()
     {
-        PhysicsLayers.SetLayerName(8, "Plane");
-        PhysicsLayers.SetLayerName(9, "Collect");
-        PhysicsLayers.IgnoreLayerCollision(8, 9);
+        PhysicsLayers.SetName(8, "Plane");
+        PhysicsLayers.SetName(9, "Collect");
+        PhysicsLayers.SetCollision(8, 9, false);
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 8);
         var rb = DynamicBox("tile", new Vector3(0, 1, 0));
         _t.Advance(2);
@@ -205,6 +205,37 @@ public sealed class PhysicsWorldTests : IDisposable
         _t.Advance(2);
         Assert.Equal(new Vector3(3, 0.25f, 0), pusher.Transform.Position);
         Assert.True(box.Transform.Position.X > 2f, $"the box stayed at {box.Transform.Position}");
+    }
+
+    [Fact]
+    public void SettingsComponent_NamesLayersAndSwitchesPairsOff()
+    {
+        var settings = new SceneObject("Physics");
+        settings.SetActive(false);
+        var s = settings.AddComponent<PhysicsSettings>();
+        s.Layers = new Dictionary<string, int> { ["Plane"] = 8, ["Collect"] = 9, ["Bad"] = 40 };
+        s.IgnoredPairs = ["Plane|Collect", "Plane|Nowhere"];
+        s.Gravity = new Vector3(0, -5, 0);
+        settings.SetActive(true);
+
+        Assert.Equal(8, PhysicsLayers.Number("Plane"));
+        Assert.Equal(-1, PhysicsLayers.Number("Bad"));
+        Assert.False(PhysicsLayers.Collide(8, 9));
+        Assert.True(PhysicsLayers.Collide(8, 0));
+        Assert.Equal(new Vector3(0, -5, 0), PhysicsWorld.Current.Gravity);
+    }
+
+    [Fact]
+    public void DisposedWorld_IgnoresBodiesAndHitsNothing()
+    {
+        var world = PhysicsWorld.Current;
+        StaticBox("wall", new Vector3(0, 0, 5), Vector3.One);
+        world.Dispose();
+        var rb = DynamicBox("late", Vector3.Zero);
+        rb.AddImpulse(Vector3.UnitY);
+        _t.Frames(3);
+        Assert.False(world.RayCast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
+        EngineObject.DestroyImmediate(rb.SceneObject);
     }
 
     private sealed class OverlapLog : Behaviour

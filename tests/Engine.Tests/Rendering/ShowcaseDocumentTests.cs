@@ -57,4 +57,22 @@ public sealed class ShowcaseDocumentTests : IDisposable
         Assert.Single(walls.Select(w => w.Material).Distinct());
         Assert.True(PhysicsWorld.Current.BodyCount >= 30);
     }
+
+    [Fact]
+    public void CopiesOfAnInlineModel_ShareOneMesh_AndGetAConvexCollider()
+    {
+        var item = new SceneObject("item");
+        item.AddComponent<ModelRenderer>().Description = new ModelDescription
+        {
+            Name = "Inline",
+            Parts = { new ModelPart { Shape = PrimitiveShape.Sphere, Color = Color.Red, Position = new System.Numerics.Vector3(0, 0.2f, 0) } },
+        };
+        var copy = SceneObject.Instantiate(item);
+        var mesh = item.GetComponent<MeshFilter>()!.Mesh;
+        Assert.NotNull(mesh);
+        Assert.Same(mesh, copy.GetComponent<MeshFilter>()!.Mesh);
+        Assert.NotNull(copy.GetComponent<MeshCollider>());
+        Assert.True(PhysicsWorld.Current.RayCast(new Ray(new System.Numerics.Vector3(0, 5, 0), -System.Numerics.Vector3.UnitY), out var hit));
+        Assert.Equal(0.7f, hit.Point.Y, 1);
+    }
 }

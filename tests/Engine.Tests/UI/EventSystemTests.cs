@@ -226,3 +226,17 @@ public sealed class EventSystemTests : IDisposable
         Assert.Equal("a", label.Value);
     }
 }
+
+public sealed class BoardPointerHookTests
+{
+    [Fact]
+    public void ThePhysicsPointerRouting_AsksTheUiWhetherThePointerIsOverIt()
+    {
+        using var ui = new UiScene();
+        ui.ImageBox("panel", 0, 0, 200, 200);
+        ui.Pointer("move", 50, 50);
+        Assert.True(Engine.Physics.PointerRouting.IsPointerOverUi!());
+        ui.Pointer("move", 600, 1200);
+        Assert.False(Engine.Physics.PointerRouting.IsPointerOverUi!());
+    }
+}

@@ -15,6 +15,8 @@ public sealed class BootBed : IDisposable
         _engine = new Engine.Tests.TestEngine();
         FileRoots.Configure(tree.Packaged, _engine.DataFolder);
         ResourceManager.ResetForTests();
+        // Each test is a new device: the writable version and loads cut off by an earlier test are forgotten.
+        AssetBundleMgr.ResetForTests();
         HotFixManager.ResetForTests();
         SpriteAtlasMgr.ResetForTests();
         LoadingManager.Instance.ResetForTests();
@@ -65,6 +67,8 @@ public sealed class BootBed : IDisposable
     public void Dispose()
     {
         Log.Dispose();
+        // Start-up opens the preference store in this bed's writable root; the next bed gets its own.
+        Preferences.Close();
         _engine.Dispose();
         FileRoots.Configure(null, null);
     }

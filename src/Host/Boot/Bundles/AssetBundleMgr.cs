@@ -234,6 +234,16 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         _allLoadedBundles.Remove(bundleName);
     }
 
+    /// <summary>Forgets the tables, versions and loads in flight (tests start from a clean process state).</summary>
+    internal static void ResetForTests()
+    {
+        _streamingVersion = 0;
+        _persistentVersion = 0;
+        _streamingStructDic = new Dictionary<string, GameAbInfo>();
+        _persistentStructDic = new Dictionary<string, GameAbInfo>();
+        _tmpLoadTask.Clear();
+    }
+
     /// <summary>The reference count of a loaded bundle (0 when it has none).</summary>
     internal int GetBundleCount(string bundleName) => _dictBundleCnt.TryGetValue(bundleName, out var n) ? n : 0;
 

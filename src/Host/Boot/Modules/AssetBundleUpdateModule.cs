@@ -1,9 +1,20 @@
+using System.Text;
+using Engine.Net;
+
 namespace GameInit.Framework;
 
-/// <summary>The first boot module: installs the bundle loader and reads the local bundle tables.</summary>
+/// <summary>The first boot module: installs the bundle loader, reads the local bundle tables, prepares the boot
+/// loading view and, when the device is online and the hot update is allowed, fetches the user-group table and
+/// runs the hot update when the player's group calls for it. Whatever the server does, it exits.</summary>
 public class AssetBundleUpdateModule : ModuleBase
 {
     protected override void OnEnter() => _ = Run();
+
+    protected override void OnExit()
+    {
+        LoadingManager.Instance.HideLoading(true);
+        base.OnExit();
+    }
 
     private async Task Run()
     {
@@ -23,13 +34,25 @@ public class AssetBundleUpdateModule : ModuleBase
             Logger.LogError("AssetBundleUpdateModule => the packaged bundle tables could not be read: " + e.Message);
             return;
         }
-        await LoadingManager.Instance.InitLoadingView();
+        try
+        {
+            await LoadingManager.Instance.InitLoadingView();
+            DownloadMgr.Instance.Init();
+            if (Network.Reachability != NetworkReachability.NotReachable && SetUpConfig.Instance.UseRemoteAssetBundle)
+            {
+                var table = await DownloadMgr.Instance.GetRemoteDataAsync(AssetBundleConst.GatewayFile);
+                if (table is not null)
+                {
+                    UserGroup.Instance.SetUserGroupData(Encoding.UTF8.GetString(table));
+                    if (UserGroup.Instance.SelfNeedCheckDownload()) await DownloadMgr.Instance.StartDownload(true);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // Whatever the server sent, start-up goes on with the bundles there are.
+            Logger.LogError("AssetBundleUpdateModule => the hot update ended with an error, starting with the bundles there are: " + e.Message);
+        }
         Exit();
-    }
-
-    protected override void OnExit()
-    {
-        LoadingManager.Instance.HideLoading(true);
-        base.OnExit();
     }
 }

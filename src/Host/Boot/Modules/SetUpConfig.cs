@@ -51,7 +51,7 @@ public class SetUpConfig : Behaviour
         Application.SleepTimeout = Application.NeverSleep;
         if (OpenDebug) AddComponent<GameLogTool>();
         DontDestroyOnLoad(SceneObject);
-        UserGroup.Instance.Initialize();
+        UserGroup.Initialize();
         ModuleManager.Instance.Init();
         ModuleManager.Instance.InsertModule(new SetupHotfixModule(), 0);
         ModuleManager.Instance.InsertModule(new AssetBundleUpdateModule(), 0);

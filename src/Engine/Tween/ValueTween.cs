@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.Tween;
 
 /// <summary>A tween of one value from where it is at the start to an end value.</summary>
-internal sealed class ValueTweener<T> : Tweener
+internal sealed class ValueTween<T> : TweenBase
 {
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
@@ -14,7 +14,7 @@ internal sealed class ValueTweener<T> : Tweener
     private readonly bool _hasFrom;
     private T? _start;
 
-    public ValueTweener(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, bool hasFrom = false, T? from = default)
+    public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, bool hasFrom = false, T? from = default)
     {
         _getter = getter;
         _setter = setter;

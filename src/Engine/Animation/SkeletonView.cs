@@ -4,7 +4,7 @@ namespace Engine.Animation;
 
 /// <summary>A stand-in for a skeletal-animation player: named clips authored as keyed transforms (and other keyed
 /// properties) of the sprite parts under this object, played on track 0 with a loop flag and a completion notice.</summary>
-public sealed class SkeletonAnimation : Behaviour
+public sealed class SkeletonView : Behaviour
 {
     private ClipPlayer? _player;
     private TrackEntry? _current;
@@ -28,18 +28,18 @@ public sealed class SkeletonAnimation : Behaviour
 
     /// <summary>Plays the named clip on <paramref name="trackIndex"/> from its start, replacing what played there.
     /// Only track 0 exists; other tracks and unknown clips play nothing and answer null (logged).</summary>
-    public TrackEntry? SetAnimation(int trackIndex, string clipName, bool loop)
+    public TrackEntry? Play(int trackIndex, string clipName, bool loop)
     {
         if (trackIndex != 0)
         {
-            EngineLog.Warning($"SkeletonAnimation on '{Name}': only track 0 plays (asked for {trackIndex}).");
+            EngineLog.Warning($"SkeletonView on '{Name}': only track 0 plays (asked for {trackIndex}).");
             return null;
         }
         AnimationClip? clip = null;
         foreach (var c in Clips) if (c.Name == clipName) { clip = c; break; }
         if (clip is null)
         {
-            EngineLog.Warning($"SkeletonAnimation on '{Name}' has no clip '{clipName}'.");
+            EngineLog.Warning($"SkeletonView on '{Name}' has no clip '{clipName}'.");
             return null;
         }
         _player ??= new ClipPlayer(Transform);
@@ -49,7 +49,7 @@ public sealed class SkeletonAnimation : Behaviour
     }
 
     /// <summary>Stops track 0.</summary>
-    public void ClearTrack(int trackIndex)
+    public void Stop(int trackIndex)
     {
         if (trackIndex != 0) return;
         _player?.Stop();
@@ -58,7 +58,7 @@ public sealed class SkeletonAnimation : Behaviour
 
     protected internal override void OnStarted()
     {
-        if (StartClip.Length > 0) SetAnimation(0, StartClip, true);
+        if (StartClip.Length > 0) Play(0, StartClip, true);
     }
 
     protected internal override void OnFrame()

@@ -8,7 +8,7 @@ namespace Engine.Tween;
 /// unscaled time (then they also run while the time scale is 0). A tween whose target is a destroyed engine
 /// object stops quietly, without completing. Settings are made with the extension methods of
 /// <see cref="TweenSettings"/>.</remarks>
-public abstract class Tweener
+public abstract class TweenBase
 {
     private float _time;
     private bool _started;
@@ -134,7 +134,7 @@ public abstract class Tweener
     /// <summary>Applies the state at <paramref name="fraction"/> (0 to 1) of loop number <paramref name="loop"/>.</summary>
     private protected abstract void Apply(float fraction, int loop);
 
-    internal virtual bool KillMatching(Func<Tweener, bool> match)
+    internal virtual bool KillMatching(Func<TweenBase, bool> match)
     {
         if (!IsActive || !match(this)) return false;
         IsKilled = true;
