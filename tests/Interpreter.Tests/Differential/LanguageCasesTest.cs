@@ -59,6 +59,20 @@ public sealed class LanguageCasesTest
             List<int> more = [.. nums, .. arr, 9]; t.Add(string.Join(",", more)); IEnumerable<int> seq = [7, 8]; t.Add(string.Join(",", seq));
             t.Add(string.Join(",", Enum.GetValues<Kind>().Select(k => k.ToString())) + " " + Enum.IsDefined(Kind.B) + " " + Enum.IsDefined((Kind)7) + " " + Enum.GetName(Kind.C) + " " + string.Join("/", Enum.GetNames<Kind>()) + " " + Enum.GetValues<DayOfWeek>().Length);
             """, types: "public class Card { public string Name; public int V; public Card(string n, int v) { Name = n; V = v; } }\npublic enum Kind { A, B, C }"),
+        ["newer language features"] = CaseTable.Program("""
+            IGreeter g = new Quiet(); t.Add(g.Greet("a") + " " + new Loud().Greet("b"));
+            var p1 = new Pos(1, 2); var p2 = p1 with { Y = 5 }; t.Add(p1 + " " + p2 + " " + (p1 == new Pos(1, 2)) + " " + p1.Equals(p2) + " " + (p1.GetHashCode() == new Pos(1, 2).GetHashCode()));
+            var acc = new Account("ann", 10); acc.Deposit(5); t.Add(acc.Describe() + " " + new Settings { Name = "n", Volume = 3 }.Volume);
+            int[] xs = { 1, 2, 3, 4 }; var list = new List<int> { 9, 8 };
+            t.Add((xs is [1, .., 4]) + " " + (xs is [_, 2, ..]) + " " + (list is [9, var second] ? second : -1) + " " + (xs is [.., > 3] ? "ends big" : "no"));
+            """, types: """
+            public interface IGreeter { string Name => "anon"; string Greet(string who) => Name + " greets " + who; }
+            public class Quiet : IGreeter { }
+            public class Loud : IGreeter { public string Greet(string who) => "HEY " + who; }
+            public readonly record struct Pos(int X, int Y);
+            public class Account(string owner, int balance) { private int total = balance; public void Deposit(int n) => total += n; public string Describe() => owner + ":" + total; }
+            public class Settings { public required string Name { get; init; } public int Volume { get; init; } = 1; }
+            """),
         ["local functions and static lambdas"] = CaseTable.Program("""
             int total = 0; void AddUp(int k) { total += k; } for (int i = 0; i < 4; i++) AddUp(i); t.Add(total + " " + Fact(5));
             static int Fact(int n) => n <= 1 ? 1 : n * Fact(n - 1);
