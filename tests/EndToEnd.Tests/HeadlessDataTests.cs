@@ -7,7 +7,9 @@ public sealed class HeadlessDataTests : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     private static string[] DataLines(GameProcess.Result r) =>
-        r.Errors.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("[Log] HotfixEntry: ", StringComparison.Ordinal)).ToArray();
+        r.Errors.Split('\n').Select(l => l.Trim())
+            .Where(l => l.StartsWith("[Log] HotfixEntry: ", StringComparison.Ordinal) || l.StartsWith("[Log] LocalResLoader: ", StringComparison.Ordinal)
+                || l.StartsWith("[Log] Game Loading... ", StringComparison.Ordinal)).ToArray();
 
     [Fact]
     public void TheStartLoadsTheTablesAndTheRecords_AndTheNextRunReadsThemBack()
@@ -18,17 +20,22 @@ public sealed class HeadlessDataTests : IDisposable
         Assert.Equal(new[]
         {
             "[Log] HotfixEntry: 11 config tables loaded from level 0 (Constant, Activity, Item, Level, LevelBox, SoundVol, StarBox, Store, Type, WCReward, WeeklyChallenge)",
-            "[Log] HotfixEntry: saved records UserData new, ActivityData new, BagData new, TrackData new, PurchaseData new, WeekChallengeData new",
-            "[Log] HotfixEntry: saved records read (current level 1, coins 1000, first-run gift granted)",
+            "[Log] Game Loading... Enter",
+            "[Log] LocalResLoader: saved records UserData new, ActivityData new, BagData new, TrackData new, PurchaseData new, WeekChallengeData new",
+            "[Log] LocalResLoader: saved records read (current level 1, coins 1000, first-run gift granted)",
+            "[Log] Game Loading... Completed",
         }, DataLines(first));
 
-        var second = GameProcess.Run("--headless", "--frames", "120", "--data", _data);
+        var second = GameProcess.Run("--headless", "--frames", "300", "--data", _data);
         Assert.True(second.ExitCode == 0, second.Errors);
         Assert.Equal(new[]
         {
             "[Log] HotfixEntry: 11 config tables loaded from level 0 (Constant, Activity, Item, Level, LevelBox, SoundVol, StarBox, Store, Type, WCReward, WeeklyChallenge)",
-            "[Log] HotfixEntry: saved records UserData stored, ActivityData new, BagData stored, TrackData new, PurchaseData new, WeekChallengeData new",
-            "[Log] HotfixEntry: saved records read (current level 1, coins 1000)",
+            "[Log] Game Loading... Enter",
+            "[Log] LocalResLoader: saved records UserData stored, ActivityData new, BagData stored, TrackData stored, PurchaseData new, WeekChallengeData new",
+            "[Log] LocalResLoader: saved records read (current level 1, coins 1000)",
+            "[Log] Game Loading... Completed",
+            "[Log] Game Loading... Out",
         }, DataLines(second));
     }
 }

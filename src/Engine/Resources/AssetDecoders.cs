@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -21,6 +22,7 @@ public static class AssetDecoders
         Register(s => Texture2D.FromImageBytes(s.Bytes, AssetPaths.GetAssetName(s.Path), Path.GetExtension(s.Path)));
         Register(s => Font.FromBytes(s.Bytes, AssetPaths.GetAssetName(s.Path)));
         Register(ReadAtlas);
+        Register(s => AudioClip.FromOgg(AssetPaths.GetAssetName(s.Path), s.Bytes));
     }
 
     /// <summary>Registers how an asset of type <typeparamref name="T"/> is made; the decoder may throw

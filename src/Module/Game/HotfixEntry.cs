@@ -1,20 +1,24 @@
 using Engine.Core;
-using Engine.Storage;
 using GameHotfix.Framework;
 using GameInit.Framework;
 
 namespace GameHotfix.Game;
 
 /// <summary>
-/// The module entry. It writes each hook it receives to the engine log; its start task runs the data
-/// steps of loading in order: register and load the tables, read the saved records, the first-run
-/// gift, the daily bookkeeping.
+/// The module entry. It brings up the windows and the sound players, registers and loads the tables and the
+/// sprite-atlas index, then hands over to the loading stage, which it advances every frame. Each hook it
+/// receives is also written to the engine log.
 /// </summary>
 public class HotfixEntry : HotfixBaseEntry
 {
     private long _frames;
 
-    public override void OnCreated() => EngineLog.Log("HotfixEntry.OnCreated");
+    public override void OnCreated()
+    {
+        EngineLog.Log("HotfixEntry.OnCreated");
+        UIWindowHelper.Init();
+        SoundManager.Instance.Init();
+    }
 
     public override void OnStarted()
     {
@@ -25,9 +29,15 @@ public class HotfixEntry : HotfixBaseEntry
     public override void OnFrame()
     {
         if (_frames++ == 0) EngineLog.Log("HotfixEntry.OnFrame (first)");
+        SoundManager.Instance.Update();
+        LocalResLoader.Instance.Update();
     }
 
-    public override void OnDestroyed() => EngineLog.Log("HotfixEntry.OnDestroyed");
+    public override void OnDestroyed()
+    {
+        EngineLog.Log("HotfixEntry.OnDestroyed");
+        SoundManager.Instance.Destroy();
+    }
 
     public override void OnPauseChanged(bool pause) => EngineLog.Log("HotfixEntry.OnPauseChanged " + pause);
 
@@ -35,8 +45,11 @@ public class HotfixEntry : HotfixBaseEntry
 
     public override void OnQuitting() => EngineLog.Log("HotfixEntry.OnQuitting");
 
-    /// <summary>The start task. A table that fails to load ends it before the records are read.</summary>
-    public static async Task Start()
+    /// <summary>The start task: tables, atlas index, then the loading stage. A table that fails to load is
+    /// logged and ends the task before the loading stage starts.</summary>
+    public static Task Start() => Start(LocalResLoader.Instance);
+
+    internal static async Task Start(LocalResLoader stage)
     {
         Logger.LogPurple("HotfixEntry.Start..");
         try
@@ -52,16 +65,9 @@ public class HotfixEntry : HotfixBaseEntry
         var configs = ConfigManager.Instance.Configs;
         EngineLog.Log("HotfixEntry: " + configs.Count + " config tables loaded from level " + ConfigManager.Instance.Level
             + " (" + string.Join(", ", configs.Select(c => c.Key)) + ")");
-        ConstantHelper.Init();
-        var stored = Enum.GetValues<LocalDataType>().Select(t => t + (Preferences.HasKey(t.ToString()) ? " stored" : " new"));
-        EngineLog.Log("HotfixEntry: saved records " + string.Join(", ", stored));
-        LocalDataManager.Init();
-        bool firstRun = LocalDataManager.UserData.InstallStatus;
-        DataProcess.Install();
-        DataProcess.Open();
-        EngineLog.Log("HotfixEntry: saved records read (current level " + UserModel.Instance.GetCurLevel()
-            + ", coins " + BagModel.Instance.Value(Constant.ItemID.Coin)
-            + (firstRun ? ", first-run gift granted)" : ")"));
+        await SpriteAtlasMgr.Instance.ReloadAtlasInfo();
+        stage.Init();
+        stage.Load();
     }
 
     /// <summary>Registers the eleven config tables in loading order.</summary>
