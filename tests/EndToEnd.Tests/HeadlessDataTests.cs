@@ -24,6 +24,7 @@ public sealed class HeadlessDataTests : IDisposable
             "[Log] LocalResLoader: saved records UserData new, ActivityData new, BagData new, TrackData new, PurchaseData new, WeekChallengeData new",
             "[Log] LocalResLoader: saved records read (current level 1, coins 1000, first-run gift granted)",
             "[Log] Game Loading... Completed",
+            "[Log] LocalResLoader: scene Game loaded",
         }, DataLines(first));
 
         var second = GameProcess.Run("--headless", "--frames", "300", "--data", _data);
@@ -35,6 +36,7 @@ public sealed class HeadlessDataTests : IDisposable
             "[Log] LocalResLoader: saved records UserData stored, ActivityData new, BagData stored, TrackData stored, PurchaseData new, WeekChallengeData new",
             "[Log] LocalResLoader: saved records read (current level 1, coins 1000)",
             "[Log] Game Loading... Completed",
+            "[Log] LocalResLoader: scene Game loaded",
             "[Log] Game Loading... Out",
         }, DataLines(second));
     }

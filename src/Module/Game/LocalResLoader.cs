@@ -131,7 +131,8 @@ public class LocalResLoader : GameHotfix.Framework.Singleton<LocalResLoader>
                 CountOpening();
                 Say("Game Loading... Completed");
                 _state = EGameLoadingState.e_gls_complete;
-                GameEngine.Require().Scenes.LoadScene(GameSceneName, LoadSceneMode.Single);
+                var load = GameEngine.Require().Scenes.LoadSceneAsync(GameSceneName, LoadSceneMode.Single);
+                load.Completed += OnGameSceneLoaded;
                 break;
             case EGameLoadingState.e_gls_complete:
                 if (_loadingView is null || !_loadingView.IsComplete()) return;
@@ -140,6 +141,11 @@ public class LocalResLoader : GameHotfix.Framework.Singleton<LocalResLoader>
                 Global.DispatchEvent("Event_OpenHomeWindow", null);
                 break;
         }
+    }
+
+    private static void OnGameSceneLoaded(SceneLoadOperation load)
+    {
+        if (load.Scene is not null) EngineLog.Log("LocalResLoader: scene " + load.SceneName + " loaded");
     }
 
     public void EventCloseLoadingWindow(BaseEvent be) => _loadingView?.Close();
