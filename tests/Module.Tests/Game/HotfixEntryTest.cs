@@ -117,4 +117,23 @@ public sealed class HotfixEntryTest : IDisposable
         Assert.Equal(LocalResLoader.EGameLoadingState.e_gls_complete, _bed.Stage.State);
         Assert.False(_bed.Stage.IsCanOut());
     }
+
+    [Fact]
+    public async Task WithoutABootViewTheStageMakesItsOwnUnderTopRoot()
+    {
+        EngineObject.DestroyImmediate(_bed.View);
+        var loader = new TemplateLoader(_bed.Loader);
+        ResourceManager.SetLoader(loader);
+        await _bed.Start();
+
+        Assert.Equal(["UI/uiLoading.prefab"], loader.SyncLoaded);
+        var view = SceneObject.Find("uiLoading");
+        Assert.NotNull(view);
+        Assert.Equal("TopRoot", view!.Transform.Parent?.SceneObject.Name);
+        Assert.Equal(System.Numerics.Vector3.Zero, view.Transform.LocalPosition);
+        Assert.Same(view, _bed.Stage.View?.LoadingObject);
+        Assert.Equal("Loading Local Resources...", _bed.Stage.View!.ContentText?.Value);
+        _bed.Frame(14);
+        Assert.Equal(LocalResLoader.EGameLoadingState.e_gls_out, _bed.Stage.State);
+    }
 }
