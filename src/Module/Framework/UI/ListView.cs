@@ -95,6 +95,8 @@ public class ListView : UIBaseView
                 return;
             }
             Destroy();
+            // Tearing down forgets the binding callback; the rebuilt rows are bound with the new one.
+            onItemLoaded = handler;
         }
         Create(items, listItemPrefab);
     }
