@@ -214,6 +214,8 @@ public class ListView : UIBaseView
 
     private float ContentLength(int items) => _totalContentExpand + _itemSize * items + _spacing * (items - 1);
 
+    private static float AxisLength(RectTransform rect, int axis) => axis == 1 ? rect.Rect.Height : rect.Rect.Width;
+
     private Vector2 AxisVector(float length) => Vertical ? new Vector2(0, length) : new Vector2(length, 0);
 
     private bool Init()
@@ -245,27 +247,16 @@ public class ListView : UIBaseView
             Logger.LogError("ListView.Create() => the row template has no display object");
             return;
         }
-        float viewportLength;
-        if (Vertical)
-        {
-            _scrollRect.Vertical = true;
-            _scrollRect.Horizontal = false;
-            _content.AnchorMin = new Vector2(0, 1);
-            _content.AnchorMax = new Vector2(1, 1);
-            viewportLength = _viewport.Rect.Height;
-            if (_fitItemToViewport) templateRect.SetSizeWithCurrentAnchors(1, viewportLength);
-            _itemSize = templateRect.Rect.Height;
-        }
-        else
-        {
-            _scrollRect.Vertical = false;
-            _scrollRect.Horizontal = true;
-            _content.AnchorMin = new Vector2(0, 0);
-            _content.AnchorMax = new Vector2(0, 1);
-            viewportLength = _viewport.Rect.Width;
-            if (_fitItemToViewport) templateRect.SetSizeWithCurrentAnchors(0, viewportLength);
-            _itemSize = templateRect.Rect.Width;
-        }
+        bool vertical = Vertical;
+        int axis = vertical ? 1 : 0;
+        _scrollRect.Vertical = vertical;
+        _scrollRect.Horizontal = !vertical;
+        // Vertical content hangs from the top edge, horizontal content from the left edge.
+        _content.AnchorMin = vertical ? new Vector2(0, 1) : new Vector2(0, 0);
+        _content.AnchorMax = vertical ? new Vector2(1, 1) : new Vector2(0, 1);
+        float viewportLength = AxisLength(_viewport, axis);
+        if (_fitItemToViewport) templateRect.SetSizeWithCurrentAnchors(axis, viewportLength);
+        _itemSize = AxisLength(templateRect, axis);
         _content.SizeDelta = AxisVector(ContentLength(items));
         if (_centerOnItem) _scrollRect.Inertia = false;
 
