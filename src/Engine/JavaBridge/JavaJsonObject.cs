@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -9,6 +10,9 @@ public sealed class JavaJsonObject
 {
     /// <summary>The Java class name.</summary>
     public const string ClassName = "org.json.JSONObject";
+
+    // Written as the Java side writes it: only what JSON requires is escaped.
+    private static readonly JsonSerializerOptions WriteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>An empty object.</summary>
     public JavaJsonObject() => Node = new JsonObject();
@@ -39,10 +43,10 @@ public sealed class JavaJsonObject
     {
         null => "",
         JsonValue v when v.TryGetValue(out string? s) => s,
-        var other => other.ToJsonString(),
+        var other => other.ToJsonString(WriteOptions),
     };
 
     /// <summary>The compact JSON text.</summary>
     [JavaName("toString")]
-    public override string ToString() => Node.ToJsonString();
+    public override string ToString() => Node.ToJsonString(WriteOptions);
 }
