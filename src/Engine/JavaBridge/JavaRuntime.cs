@@ -13,12 +13,14 @@ public static class JavaRuntime
     private static readonly Lock Gate = new();
     private static readonly Queue<JavaMessage> Queue = new();
 
-    /// <summary>Queues a message for <paramref name="objectName"/>.</summary>
+    /// <summary>Queues a message for <paramref name="objectName"/>. From a thread other than the engine's, the bridge must
+    /// have been used on the engine's thread first (any call through it sets the delivery up).</summary>
     public static void SendMessage(string objectName, string methodName, string? message)
     {
         ArgumentNullException.ThrowIfNull(objectName);
         ArgumentNullException.ThrowIfNull(methodName);
         lock (Gate) Queue.Enqueue(new JavaMessage(objectName, methodName, message ?? ""));
+        Attach();
     }
 
     /// <summary>Messages not delivered yet.</summary>
@@ -27,17 +29,23 @@ public static class JavaRuntime
         get { lock (Gate) return Queue.Count; }
     }
 
-    /// <summary>Makes sure the current engine delivers the messages (done by every call through the bridge).</summary>
+    /// <summary>Makes sure the current engine delivers the messages (done by every call through the bridge and by every
+    /// message sent on the engine's thread). Call it on the engine's thread.</summary>
     public static void Attach()
     {
         var engine = GameEngine.Current;
-        engine?.GetService(static e =>
+        if (engine is null || ReferenceEquals(Volatile.Read(ref _attached), engine)) return;
+        engine.GetService(static e =>
         {
             var pump = new MessagePump();
             e.AddSystem(pump);
             return pump;
         });
+        Volatile.Write(ref _attached, engine);
     }
+
+    // The engine whose frame loop delivers the messages; once it is set, other threads may send without touching it.
+    private static GameEngine? _attached;
 
     /// <summary>Delivers the messages queued so far, now. Messages the receivers post meanwhile wait for the next delivery.</summary>
     public static void DeliverPending()
@@ -102,6 +110,10 @@ public static class JavaRuntime
         public EnginePhase Phase => EnginePhase.Input;
         public int Order => int.MinValue;
         public void Run(GameEngine engine) => DeliverPending();
-        public void Dispose() => Clear();
+        public void Dispose()
+        {
+            Clear();
+            Volatile.Write(ref _attached, null);
+        }
     }
 }

@@ -13,7 +13,6 @@ public sealed class JavaMessageTests : IDisposable
     {
         JavaClassPath.Register(typeof(EchoJavaClass));
         EngineLog.MessageLogged += OnLog;
-        JavaRuntime.Attach();
     }
 
     public void Dispose()

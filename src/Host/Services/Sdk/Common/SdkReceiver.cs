@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.JavaBridge;
 
 namespace Larkmoor.SDK.Common;
 
@@ -13,6 +14,7 @@ internal static class SdkReceiver
         var obj = new SceneObject(name);
         var component = obj.AddComponent<T>();
         EngineObject.DontDestroyOnLoad(obj);
+        JavaRuntime.Attach();
         return component;
     }
 }
