@@ -13,6 +13,7 @@ public sealed class SimulatedAdvertising
     public const string Receiver = "AdvertisingProxy";
 
     private readonly DeviceSimulator _device;
+    private readonly AdvertOverlay _overlay = new();
     private int _nextId = 1;
 
     internal SimulatedAdvertising(DeviceSimulator device) => _device = device;
@@ -82,11 +83,13 @@ public sealed class SimulatedAdvertising
             var missing = _device.Settings.NotReadyCloseStatus;
             _device.Adverts.Add(new AdvertRecord(kind, placement, false, missing));
             EngineLog.Log($"DeviceSdk: {kind} advert for '{placement}' asked for while none is loaded; closed with {missing}");
+            _overlay.Show($"No {kind} advert loaded\n{placement}\nclosed: {missing}", _device.Settings.OverlaySeconds);
             Send("On" + message + "Close", CloseMessage(missing));
             return;
         }
         _device.Adverts.Add(new AdvertRecord(kind, placement, true, status));
         EngineLog.Log($"DeviceSdk: {kind} advert for '{placement}' shown; closed with {status}");
+        _overlay.Show($"Simulated {kind} advert\n{placement}\nclosed: {status}", _device.Settings.OverlaySeconds);
         Send("On" + message + "Show", placement);
         Send("On" + message + "Impression", Impression(kind, placement));
         Send("On" + message + "Close", CloseMessage(status));

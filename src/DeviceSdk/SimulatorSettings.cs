@@ -26,6 +26,9 @@ public sealed class SimulatorSettings
     /// <summary>The close status sent when an advert is asked for while none is loaded.</summary>
     public string NotReadyCloseStatus { get; set; } = "fail";
 
+    /// <summary>Seconds of real time a shown advert stays on screen as a panel (it is answered at once); 0: no panel.</summary>
+    public double OverlaySeconds { get; set; } = 2.0;
+
     /// <summary>The attribution data sent once the attribution service has started (JSON text), or empty for none.</summary>
     public string ConversionData { get; set; } = "{\"af_status\":\"Organic\"}";
 

@@ -57,6 +57,18 @@ public sealed class SimulatorTests : IDisposable
     }
 
     [Fact]
+    public void AShownAdvertStaysOnScreenAsAPanelForTheSetTime()
+    {
+        StartAdverts();
+        Adverts().Call("showRewardAds", "ad_stardouble");
+        _engine.Frames(1);
+        Assert.Contains(Engine.DebugGui.DebugGui.LastCommands, c => c.Text?.Contains("ad_stardouble") == true);
+
+        _engine.Advance(DeviceSimulator.Current.Settings.OverlaySeconds + 0.5);
+        Assert.DoesNotContain(Engine.DebugGui.DebugGui.LastCommands, c => c.Text?.Contains("ad_stardouble") == true);
+    }
+
+    [Fact]
     public void NothingIsReadyBeforeTheAdvertServiceStarts()
     {
         Assert.False(Adverts().Call<bool>("isReadyRewardAd"));
