@@ -89,7 +89,7 @@ public sealed class SimulatedAdvertising
         }
         _device.Adverts.Add(new AdvertRecord(kind, placement, true, status));
         EngineLog.Log($"DeviceSdk: {kind} advert for '{placement}' shown; closed with {status}");
-        _overlay.Show($"Simulated {kind} advert\n{placement}\nclosed: {status}", _device.Settings.OverlaySeconds);
+        _overlay.Show($"Simulated {(kind == "reward" ? "rewarded" : kind)} advert\n{placement}\nclosed: {status}", _device.Settings.OverlaySeconds);
         Send("On" + message + "Show", placement);
         Send("On" + message + "Impression", Impression(kind, placement));
         Send("On" + message + "Close", CloseMessage(status));
