@@ -24,6 +24,9 @@ public sealed class SimulatedAdvertising
     /// <summary>The advert network named at start-up.</summary>
     public string Network { get; private set; } = "";
 
+    /// <summary>The start parameters (JSON text) given at start-up; kept for tests, never logged.</summary>
+    public string StartParameters { get; private set; } = "";
+
     /// <summary>True while the banner is shown.</summary>
     public bool BannerShown { get; private set; }
 
@@ -35,6 +38,7 @@ public sealed class SimulatedAdvertising
     {
         Initialized = true;
         Network = adsNative;
+        StartParameters = adsParams;
         // The start parameters carry the application id; only their names go to the log.
         EngineLog.Log($"DeviceSdk: adverts started (network {adsNative}, parameters {ParameterNames(adsParams)})");
         if (_device.Settings.RewardedReady) Send("OnRewardAdLoaded", NextId("reward"));

@@ -28,12 +28,6 @@ public static class JavaClassPath
             if (type.IsDefined(typeof(JavaClassAttribute), false)) Register(type);
     }
 
-    /// <summary>Removes a Java class (tests of a missing class).</summary>
-    public static void Unregister(string className)
-    {
-        lock (Gate) Classes.Remove(className);
-    }
-
     /// <summary>The type that implements the Java class, or null.</summary>
     public static Type? Find(string className)
     {

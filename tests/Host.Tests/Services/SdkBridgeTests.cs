@@ -52,6 +52,17 @@ public sealed class SdkBridgeTests : IDisposable
     }
 
     [Fact]
+    public void BothMediationStartsPassTheirApplicationIdAndTheNetworkName()
+    {
+        IronsourceAndroidSDK.Initialize();
+        Assert.Equal("{\"AppID\":\"" + IronsourceAndroidSetting.GetSetting()!.AppID + "\"}", _bed.Device.Advertising.StartParameters);
+        IronsourceiOSSDK.Initialize();
+        Assert.Equal("{\"AppID\":\"" + IronsourceiOSSetting.GetSetting()!.AppID + "\"}", _bed.Device.Advertising.StartParameters);
+        Assert.Equal("Ironsource", _bed.Device.Advertising.Network);
+        Assert.Single(_bed.Engine.Engine.Scenes.LoadedScenesInOrder().SelectMany(s => s.Roots), r => r.Name == "AdvertisingProxy");
+    }
+
+    [Fact]
     public void TheSecretKeysReachTheServicesButNeitherTheLogNorTheAnalyticsFile()
     {
         StartAll();
