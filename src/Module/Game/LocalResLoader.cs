@@ -7,6 +7,12 @@ using Engine.Tween;
 using Engine.UI;
 using GameHotfix.Framework;
 using GameInit.Framework;
+using Larkmoor.SDK.Appsflyer;
+using Larkmoor.SDK.Common;
+using Larkmoor.SDK.Facebook;
+using Larkmoor.SDK.Firebase;
+using Larkmoor.SDK.Ironsource;
+using Larkmoor.SDK.ThinkingAnalytics;
 
 namespace GameHotfix.Game;
 
@@ -178,7 +184,7 @@ public class LocalResLoader : GameHotfix.Framework.Singleton<LocalResLoader>
             Logger.LogError("LocalResLoader.OnConversionDataSuccess() => conversion data is not JSON: " + e.Message);
             return;
         }
-        TrackEvent.I.Track(string.Empty).Add("Source", source).UserSet(TrackPlatform.ThinkingAnalytics, TrackPlatform.Appsflyer, TrackPlatform.Firebase);
+        TrackEvent.I.Track(string.Empty).Add("Source", (object?)source!).UserSet(TrackPlatform.ThinkingAnalytics, TrackPlatform.Appsflyer, TrackPlatform.Firebase);
     }
 
     /// <summary>Counts this opening of the application and sends the user properties of the start.</summary>

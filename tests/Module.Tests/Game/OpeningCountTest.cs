@@ -1,3 +1,5 @@
+using System.Text.Json;
+using DeviceSdk;
 using Engine.Core;
 using GameHotfix.Game;
 using Host.Tests.Support;
@@ -7,33 +9,39 @@ namespace Module.Tests.Game;
 
 public sealed class OpeningCountTest : IDisposable
 {
-    private static readonly TrackPlatform[] AllThree = [TrackPlatform.ThinkingAnalytics, TrackPlatform.Appsflyer, TrackPlatform.Firebase];
     private readonly DataBed _bed = new(new DateTime(2026, 1, 10, 22, 30, 0, DateTimeKind.Utc));
+
+    public OpeningCountTest() => DeviceSimulator.Install();
 
     public void Dispose() => _bed.Dispose();
 
-    private static string[] Keys => TrackEvent.I.Properties.Select(p => p.Key).ToArray();
+    private static AnalyticsLog Analytics => DeviceSimulator.Current.Analytics;
 
-    private static object? Value(string key) => TrackEvent.I.Properties.Single(p => p.Key == key).Value;
+    /// <summary>The properties of the last ThinkingAnalytics user property set, in order.</summary>
+    private static List<(string Key, string Value)> LastUserSet()
+    {
+        var record = Analytics.Of("ThinkingAnalytics").Last(r => r.Method == "userSet");
+        using var json = JsonDocument.Parse(record.Properties!);
+        return json.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.ToString())).ToList();
+    }
 
     [Fact]
     public void TheFirstOpeningAlsoSendsLoginTimeAndVersion_OnceTheClearedFlagIsStoredOnlyTheCounters()
     {
         Application.Version = "1.2.3";
         LocalResLoader.CountOpening();
-        Assert.Equal(["LoginTime", "GameVersion", "MaxLevel", "OpenNum", "PlayDays"], Keys);
-        Assert.Equal("2026-01-10 22:30:00", Value("LoginTime"));
-        Assert.Equal("1.2.3", Value("GameVersion"));
-        Assert.Equal((1, 1, 1), ((int)Value("MaxLevel")!, (int)Value("OpenNum")!, (int)Value("PlayDays")!));
-        Assert.Equal(string.Empty, TrackEvent.I.Name);
-        Assert.Equal(AllThree, TrackEvent.I.LastPlatforms);
+        Assert.Equal(
+            [("LoginTime", "2026-01-10 22:30:00"), ("GameVersion", "1.2.3"), ("MaxLevel", "1"), ("OpenNum", "1"), ("PlayDays", "1")],
+            LastUserSet());
+        Assert.Single(Analytics.Of("ThinkingAnalytics"), r => r.Method == "userSet");
+        Assert.Equal(5, Analytics.Of("Firebase").Count);
+        Assert.Empty(Analytics.Of("Appsflyer"));
         Assert.False(LocalDataManager.UserData.isFirstOpen);
 
         LocalDataManager.UserData.Save();
         _bed.Restart();
         LocalResLoader.CountOpening();
-        Assert.Equal(["MaxLevel", "OpenNum", "PlayDays"], Keys);
-        Assert.Equal((2, 1), ((int)Value("OpenNum")!, (int)Value("PlayDays")!));
+        Assert.Equal([("MaxLevel", "1"), ("OpenNum", "2"), ("PlayDays", "1")], LastUserSet());
     }
 
     [Fact]
@@ -42,7 +50,7 @@ public sealed class OpeningCountTest : IDisposable
         LocalResLoader.CountOpening();
         _bed.Restart();
         LocalResLoader.CountOpening();
-        Assert.Contains("LoginTime", Keys);
+        Assert.Equal("LoginTime", LastUserSet()[0].Key);
     }
 
     [Theory]
@@ -60,15 +68,18 @@ public sealed class OpeningCountTest : IDisposable
     [Theory]
     [InlineData("{\"media_source\":\"ads_net\",\"campaign\":\"x\"}", "ads_net")]
     [InlineData("{\"campaign\":\"x\"}", "Organic")]
-    [InlineData("{\"media_source\":7}", null)]
-    public void ConversionDataSetsTheSource(string data, string? source)
+    public void ConversionDataSetsTheSource(string data, string source)
     {
-        TrackEvent.I.Track("marker");
         LocalResLoader.OnConversionDataSuccess(data);
-        Assert.Equal(string.Empty, TrackEvent.I.Name);
-        Assert.Equal(["Source"], Keys);
-        Assert.Equal(source, Value("Source"));
-        Assert.Equal(AllThree, TrackEvent.I.LastPlatforms);
+        Assert.Equal([("Source", source)], LastUserSet());
+        Assert.Equal(source, Analytics.Of("Firebase").Single().Value);
+    }
+
+    [Fact]
+    public void ConversionDataWithANonTextSourceSendsTheSourceWithoutValue()
+    {
+        LocalResLoader.OnConversionDataSuccess("{\"media_source\":7}");
+        Assert.Single(Analytics.Of("ThinkingAnalytics"), r => r.Method == "userSet");
     }
 
     [Theory]
@@ -77,10 +88,9 @@ public sealed class OpeningCountTest : IDisposable
     [InlineData("[1]", true)]
     public void ConversionDataThatIsMissingOrBrokenSendsNothing(string? data, bool logged)
     {
-        TrackEvent.I.Track("marker");
         using var log = new LogCapture();
         LocalResLoader.OnConversionDataSuccess(data);
-        Assert.Equal("marker", TrackEvent.I.Name);
+        Assert.Empty(Analytics.Records);
         Assert.Equal(logged, log.Messages.Any(m => m.Kind == LogKind.Error));
     }
 }

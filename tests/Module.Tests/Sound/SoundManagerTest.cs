@@ -77,6 +77,13 @@ public sealed class SoundManagerTest : IDisposable
     }
 
     [Fact]
+    public void ButtonSoundsOfTheViewsGoThroughTheManager()
+    {
+        Assert.Equal(1, UISound.Play("AU_Button", false));
+        Assert.Equal("s_AU_Button", _sound.RunningPlayers[1].Transform.SceneObject.Name);
+    }
+
+    [Fact]
     public void TwoSoundsEndingInTheSameFrameAreBothIdleAfterThatFrame()
     {
         _sound.PlaySound("AU_Button", false);

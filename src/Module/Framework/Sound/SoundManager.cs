@@ -26,9 +26,11 @@ public class SoundManager : Singleton<SoundManager>
     /// <summary>Running players by id.</summary>
     internal IReadOnlyDictionary<long, SoundPlayer> RunningPlayers => _dictRunningPlayer;
 
-    /// <summary>Finds the roots of idle and running players below "SoundRoot" and starts with empty pools.</summary>
+    /// <summary>Finds the roots of idle and running players below "SoundRoot", starts with empty pools and becomes
+    /// the player of the views' button sounds.</summary>
     public void Init()
     {
+        UISound.PlaySound = PlaySound;
         var root = SceneObject.Find("SoundRoot");
         _soundPoolRoot = root?.Transform.Find("SoundPoolRoot");
         _soundRunRoot = root?.Transform.Find("SoundRunRoot");

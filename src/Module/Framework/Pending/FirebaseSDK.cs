@@ -1,9 +1,0 @@
-namespace GameHotfix.Game;
-
-/// <summary>An SDK bridge; it does nothing until the SDK bridges land.</summary>
-public static class FirebaseSDK
-{
-    public static void Initialize()
-    {
-    }
-}
