@@ -11,13 +11,13 @@ namespace Module.Tests.Driver;
 public sealed class GameManagerTest : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly ClipLoader _loader = new();
+    private readonly FakeLoader _loader = new();
 
     public GameManagerTest()
     {
         _engine.Frames(1);
         ResourceManager.SetLoader(_loader);
-        _loader.Seconds["Sound/BGM.ogg"] = 1f;
+        _loader.Files["Sound/BGM.ogg"] = OggBytes.Of(1f);
         TimerManager.Instance.Destroy();
         SoundManager.Instance.Init();
     }

@@ -122,11 +122,10 @@ public sealed class HotfixEntryTest : IDisposable
     public async Task WithoutABootViewTheStageMakesItsOwnUnderTopRoot()
     {
         EngineObject.DestroyImmediate(_bed.View);
-        var loader = new TemplateLoader(_bed.Loader);
-        ResourceManager.SetLoader(loader);
+        var layout = Path.Combine(Path.GetDirectoryName(RepositoryTables.Folder)!, "UI", "uiLoading.prefab");
+        _bed.Loader.Files["UI/uiLoading.prefab"] = File.ReadAllBytes(layout);
         await _bed.Start();
 
-        Assert.Equal(["UI/uiLoading.prefab"], loader.SyncLoaded);
         var view = SceneObject.Find("uiLoading");
         Assert.NotNull(view);
         Assert.Equal("TopRoot", view!.Transform.Parent?.SceneObject.Name);

@@ -12,7 +12,7 @@ namespace Module.Tests.Sound;
 public sealed class SoundManagerTest : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly ClipLoader _loader = new();
+    private readonly FakeLoader _loader = new();
     private readonly SoundManager _sound = new();
     private readonly Transform _pool;
     private readonly Transform _run;
@@ -27,9 +27,9 @@ public sealed class SoundManagerTest : IDisposable
         _run = new SceneObject("SoundRunRoot").Transform;
         _pool.SetParent(root.Transform, false);
         _run.SetParent(root.Transform, false);
-        _loader.Seconds["Sound/AU_Button.ogg"] = 0.5f;
-        _loader.Seconds["Sound/AU_Long.ogg"] = 2f;
-        _loader.Seconds["Sound/BGM.ogg"] = 1f;
+        _loader.Files["Sound/AU_Button.ogg"] = OggBytes.Of(0.5f);
+        _loader.Files["Sound/AU_Long.ogg"] = OggBytes.Of(2f);
+        _loader.Files["Sound/BGM.ogg"] = OggBytes.Of(1f);
         _sound.Init();
     }
 
@@ -181,7 +181,7 @@ public sealed class SoundManagerTest : IDisposable
     [Fact]
     public void SoundAssetsDecodeAsAudioClipsAndBadBytesAreLogged()
     {
-        var clip = AssetDecoders.Decode(typeof(AudioClip), new AssetSource("Sound/AU_Button.ogg", ClipLoader.Ogg(0.25f), _ => null));
+        var clip = AssetDecoders.Decode(typeof(AudioClip), new AssetSource("Sound/AU_Button.ogg", OggBytes.Of(0.25f), _ => null));
         Assert.Equal(0.25f, Assert.IsType<AudioClip>(clip).Length, 3);
         using var log = new LogCapture();
         Assert.Null(AssetDecoders.Decode(typeof(AudioClip), new AssetSource("Sound/Bad.ogg", [1, 2, 3], _ => null)));

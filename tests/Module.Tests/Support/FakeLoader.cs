@@ -4,7 +4,8 @@ using GameInit.Framework;
 
 namespace Module.Tests.Support;
 
-/// <summary>A resource loader over text assets held in memory; with <see cref="Hold"/> set, loads wait until released.</summary>
+/// <summary>A resource loader over asset bytes held in memory: text assets as they are, other types (audio clips,
+/// templates) through the engine's asset decoders; with <see cref="Hold"/> set, asynchronous loads wait until released.</summary>
 public sealed class FakeLoader : IResourceLoader
 {
     private readonly List<TaskCompletionSource> _held = new();
@@ -37,10 +38,17 @@ public sealed class FakeLoader : IResourceLoader
             _held.Add(gate);
             await gate.Task;
         }
-        return Files.TryGetValue(path, out var bytes) ? new TextAsset(path, bytes) as T : null;
+        return Decode<T>(path);
     }
 
-    public T? LoadAssetSync<T>(string path) where T : class => null;
+    public T? LoadAssetSync<T>(string path) where T : class => Decode<T>(path);
+
+    private T? Decode<T>(string path) where T : class
+    {
+        if (!Files.TryGetValue(path, out var bytes)) return null;
+        if (typeof(T) == typeof(TextAsset) || typeof(T) == typeof(object)) return new TextAsset(path, bytes) as T;
+        return AssetDecoders.Decode(typeof(T), new AssetSource(path, bytes, other => Files.GetValueOrDefault(other))) as T;
+    }
 
     public Task<SceneLoadOperation?> LoadSceneAsync(string sceneName, LoadSceneMode loadMode) => Task.FromResult<SceneLoadOperation?>(null);
 
