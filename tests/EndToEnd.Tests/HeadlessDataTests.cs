@@ -25,8 +25,9 @@ public sealed class HeadlessDataTests : IDisposable
             "[Log] LocalResLoader: saved records read (current level 1, coins 1000, first-run gift granted)",
             "[Log] Game Loading... Completed",
             "[Log] LocalResLoader: scene Game loaded",
-        }, DataLines(first));
+        }, DataLines(first).Where(l => l != "[Log] Game Loading... Out")); // 120 frames may or may not reach the 3-second bar
 
+        // 300 paced frames take at least 5 seconds: the bar is full and the stage is out.
         var second = GameProcess.Run("--headless", "--frames", "300", "--data", _data);
         Assert.True(second.ExitCode == 0, second.Errors);
         Assert.Equal(new[]
