@@ -25,6 +25,7 @@ public static class InterpreterRegister
         table?.GetMethod("RegisterMethodDelegate", BindingFlags.Public | BindingFlags.Static)?.Invoke(null, [domain]);
         RegisterMethodDelegate(domain);
         RegisterValueTypeBinder(domain);
+        JsonMapperRedirect.Register(domain);
     }
 
     private static void RedirectionMethods(InterpreterDomain domain)
