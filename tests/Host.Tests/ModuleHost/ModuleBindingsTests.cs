@@ -70,6 +70,23 @@ public sealed class ModuleBindingsTests
                     items.Sort((x, y) => x.Rank.CompareTo(y.Rank));
                     return string.Join(",", items.ConvertAll(i => i.Rank));
                 }
+                public static IEnumerable<int> Numbers(int n) { for (int i = 0; i < n; i++) yield return i * i; }
+                public static string Iterate()
+                {
+                    var list = new List<int>(Numbers(4));
+                    var e = Numbers(2).GetEnumerator();
+                    e.MoveNext();
+                    return string.Join(",", list) + " " + string.Join(",", Numbers(3)) + " " + e.Current;
+                }
+                public static async System.Threading.Tasks.Task<int> Later(System.Threading.Tasks.Task<int> t) { int v = await t; return v * 2 + 1; }
+                public static string Await()
+                {
+                    var source = new System.Threading.Tasks.TaskCompletionSource<int>();
+                    var later = Later(source.Task);
+                    string before = later.IsCompleted.ToString();
+                    source.SetResult(20);
+                    return before + " " + later.Result;
+                }
                 public static object Create(Type t) => Activator.CreateInstance(t, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, null, null, null);
             }
         }
@@ -101,7 +118,9 @@ public sealed class ModuleBindingsTests
         holder.SetActive(true);
         engine.Frames(2);
         Assert.Equal(["probe:created 0", "probe:enabled", "probe:frame", "probe:frame"], Lines(log, "probe:"));
-        Assert.IsType<BehaviourAdapter.Adaptor>(holder.GetComponent<Behaviour>());
+        var adaptor = Assert.IsType<BehaviourAdapter.Adaptor>(holder.GetComponent<Behaviour>());
+        ((IBehaviourHandler)adaptor).OnCreated();
+        Assert.Single(Lines(log, "probe:created"));
     }
 
     [Fact]
@@ -165,6 +184,8 @@ public sealed class ModuleBindingsTests
     [Theory]
     [InlineData("Vectors")]
     [InlineData("Sort")]
+    [InlineData("Iterate")]
+    [InlineData("Await")]
     public void Bound_values_and_converted_callbacks_compute_as_natively(string method)
     {
         using var engine = new TestEngine();
@@ -181,5 +202,6 @@ public sealed class ModuleBindingsTests
         var domain = Load();
         Assert.IsType<List<int>>(domain.Invoke("M.Script", "Create", null, typeof(List<int>)));
         Assert.Null(domain.Invoke("M.Script", "Create", null, typeof(HotFixBaseAdapter.Adaptor)));
+        Assert.Equal(0, domain.Invoke("M.Script", "Create", null, typeof(int)));
     }
 }
