@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Interpreter;
 using Interpreter.Interop;
 using Interpreter.Runtime;
@@ -27,13 +28,6 @@ public sealed class QuaternionBinder : ValueBinder<Quaternion>
         value.Z = (float)components[3].D;
     }
 
-    /// <summary>The angle in degrees between two rotations (0 when they are all but the same).</summary>
-    public static float Angle(Quaternion a, Quaternion b)
-    {
-        float d = Quaternion.Dot(a, b);
-        return d > 0.999999f ? 0f : (float)(2.0 * Math.Acos(Math.Min(Math.Abs(d), 1f)) * 57.29578f);
-    }
-
     public override void RegisterRedirections(InterpreterDomain domain)
     {
         Type t = typeof(Quaternion), f = typeof(float), v3 = typeof(Vector3);
@@ -45,6 +39,13 @@ public sealed class QuaternionBinder : ValueBinder<Quaternion>
         Add(domain, Method(t, "op_Equality", t, t), Binary(q, q, (a, b) => a == b, Bool));
         Add(domain, Method(t, "op_Inequality", t, t), Binary(q, q, (a, b) => a != b, Bool));
         Add(domain, Method(t, nameof(Quaternion.Dot), t, t), Binary(q, q, Quaternion.Dot, Float));
+        Add(domain, Method(typeof(EulerMath), nameof(EulerMath.FromEuler), v3), (s, top, _, _) =>
+        {
+            Quaternion r = EulerMath.FromEuler(ReadVector3(s, top - 1));
+            s.Release(top - 1);
+            return Push(s, top - 1, r);
+        });
+        Add(domain, Method(typeof(EulerMath), nameof(EulerMath.ToEuler), t), Unary(this, EulerMath.ToEuler, Other<Vector3, Vector3Binder>()));
         Add(domain, Getter(t, nameof(Quaternion.Identity)), Nullary(() => Quaternion.Identity, self));
     }
 

@@ -62,7 +62,8 @@ public sealed class ModuleBindingsTests
                     var q = new Quaternion(0, 0, 0, 1) * Quaternion.Identity;
                     return a + " " + b + " " + c + " " + d + " " + (a == b) + " " + (a != b) + " " + Vector3.Dot(a, b) + " "
                         + Vector3.Cross(a, b) + " " + Vector3.Distance(a, b) + " " + a.Length() + " " + a.LengthSquared() + " " + n + " "
-                        + Vector3.One + Vector3.Zero + " " + p.Length() + " " + (p / 0f) + " " + q + " " + Vector3.Transform(Vector3.UnitX, q);
+                        + Vector3.One + Vector3.Zero + " " + p.Length() + " " + (p / 0f) + " " + q + " " + Vector3.Transform(Vector3.UnitX, q)
+                        + " " + EulerMath.ToEuler(EulerMath.FromEuler(new Vector3(10, 20, 30))) + " " + (EulerMath.FromEuler(Vector3.Zero) == Quaternion.Identity);
                 }
                 public static string Sort()
                 {
