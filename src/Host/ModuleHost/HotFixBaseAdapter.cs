@@ -35,6 +35,7 @@ public sealed class HotFixBaseAdapter : CrossBindingAdaptor
         private readonly object?[] param1 = new object?[1];
         private readonly object?[] param2 = new object?[2];
         private readonly bool[] _invoking = new bool[s_hooks.Length];
+        private MethodDesc?[]? _overrides;
         private bool m_bOnMono2GameDllGot;
         private MethodDesc? m_OnMono2GameDll;
 
@@ -88,7 +89,7 @@ public sealed class HotFixBaseAdapter : CrossBindingAdaptor
             if (instance is null || appdomain is null) return false;
             int i = (int)hook;
             if (_invoking[i]) return false;
-            MethodDesc? method = s_overrides.GetValue(instance.Type, Resolve)[i];
+            MethodDesc? method = (_overrides ??= s_overrides.GetValue(instance.Type, Resolve))[i];
             if (method is null) return false;
             _invoking[i] = true;
             try

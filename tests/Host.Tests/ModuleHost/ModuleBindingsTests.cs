@@ -50,6 +50,7 @@ public sealed class ModuleBindingsTests
                         + " " + first.Sibling();
                 }
                 public static void OnNull(SceneObject so) => so.GetComponent<Probe>();
+                public static string Detached() => new Probe().Sibling();
                 public static string Vectors()
                 {
                     var a = new Vector3(1, 2, 3) + new Vector3(4, 5, 6);
@@ -144,13 +145,14 @@ public sealed class ModuleBindingsTests
     }
 
     [Fact]
-    public void Generic_lookup_on_a_destroyed_object_raises_a_null_reference()
+    public void Lookups_on_a_destroyed_object_or_from_a_behaviour_off_any_object_raise_a_null_reference()
     {
         using var engine = new TestEngine();
         var domain = Load();
         var holder = new SceneObject("holder");
         EngineObject.DestroyImmediate(holder);
         Assert.Throws<NullReferenceException>(() => domain.Invoke("M.Script", "OnNull", null, holder));
+        Assert.Throws<NullReferenceException>(() => domain.Invoke("M.Script", "Detached", null));
     }
 
     [Fact]
