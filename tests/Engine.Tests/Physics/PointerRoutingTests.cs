@@ -10,9 +10,12 @@ namespace Engine.Tests.Physics;
 public sealed class PointerRoutingTests : IDisposable
 {
     private readonly TestEngine _t = new();
+    private readonly Func<bool>? _uiHook = PointerRouting.IsPointerOverUi;
 
     public PointerRoutingTests()
     {
+        // These cases drive the hook themselves; the UI's own hook comes back afterwards.
+        PointerRouting.IsPointerOverUi = null;
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 10, 0);
         cam.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
@@ -20,7 +23,7 @@ public sealed class PointerRoutingTests : IDisposable
 
     public void Dispose()
     {
-        PointerRouting.IsPointerOverUi = null;
+        PointerRouting.IsPointerOverUi = _uiHook;
         _t.Dispose();
     }
 

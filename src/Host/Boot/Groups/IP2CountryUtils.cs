@@ -17,9 +17,8 @@ public class IP2CountryUtils : Singleton<IP2CountryUtils>
     private string _country = "";
     private string _countryId = "";
 
-    /// <summary>Where the platform's own country code comes from. Until the device bridge is in, the desktop
-    /// reports none (the empty text).</summary>
-    public static Func<string> GetSdkCountryCode { get; set; } = static () => "";
+    /// <summary>Where the platform's own country code comes from: the device, through the SDK bridge.</summary>
+    public static Func<string> GetSdkCountryCode { get; set; } = static () => Larkmoor.SDK.Common.LMUtils.GetCountryCode();
 
     /// <summary>The address of the geolocation query, with the access key of the settings.</summary>
     public string IP2CountryUrl
