@@ -20,6 +20,9 @@ public static class JsonMapper
         TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     };
 
+    /// <summary>The settings every mapping uses (also those of the interpreted module's objects).</summary>
+    internal static JsonSerializerOptions Options => s_options;
+
     /// <summary>The object as one JSON value, written by its run-time type.</summary>
     public static string ToJson(object? obj) =>
         obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), s_options);

@@ -26,6 +26,9 @@ public sealed class FieldDesc
     /// <summary>Whether the field is static.</summary>
     public bool IsStatic { get; }
 
+    /// <summary>Whether the field is public.</summary>
+    public bool IsPublic { get; internal set; }
+
     /// <summary>The host field, when the owner is a host type.</summary>
     public FieldInfo? HostField { get; internal set; }
 

@@ -47,6 +47,34 @@ public sealed class MethodDesc
     /// <summary>Whether this is an instance constructor.</summary>
     public bool IsConstructor => Name == ".ctor";
 
+    /// <summary>Whether the method is public.</summary>
+    public bool IsPublic => (Attributes & MethodAttributes.MemberAccessMask) == MethodAttributes.Public;
+
+    /// <summary>The declared names of the parameters of a module method, in order (empty texts where the image has none).</summary>
+    public IReadOnlyList<string> ParameterNames
+    {
+        get
+        {
+            if (Module is null)
+            {
+                return [.. HostParameters.Select(p => p.Name ?? string.Empty)];
+            }
+
+            var names = new string[Params.Length];
+            Array.Fill(names, string.Empty);
+            foreach (ParameterHandle h in Module.Reader.GetMethodDefinition(Handle).GetParameters())
+            {
+                Parameter p = Module.Reader.GetParameter(h);
+                if (p.SequenceNumber >= 1 && p.SequenceNumber <= names.Length)
+                {
+                    names[p.SequenceNumber - 1] = Module.Reader.GetString(p.Name);
+                }
+            }
+
+            return names;
+        }
+    }
+
     internal TypeDesc[] MethodArgs { get; set; } = [];
     internal TypeDesc[] Params { get; set; } = [];
     internal ModuleImage? Module { get; set; }

@@ -209,7 +209,7 @@ internal sealed partial class ModuleImage
                 continue;
             }
 
-            var fd = new FieldDesc(type, Reader.GetString(f.Name), f.DecodeSignature(Signatures, ctx), isStatic) { Handle = fh };
+            var fd = new FieldDesc(type, Reader.GetString(f.Name), f.DecodeSignature(Signatures, ctx), isStatic) { Handle = fh, IsPublic = (f.Attributes & FieldAttributes.FieldAccessMask) == FieldAttributes.Public };
             if (isStatic)
             {
                 fd.Index = staticFields.Count;

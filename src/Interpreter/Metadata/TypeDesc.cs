@@ -127,6 +127,16 @@ public sealed class TypeDesc
     }
 
     /// <summary>The methods the module type declares.</summary>
+    /// <summary>The instance fields of a module type, those of its module base classes first.</summary>
+    public IReadOnlyList<FieldDesc> GetInstanceFields()
+    {
+        Module?.EnsureLoaded(this);
+        return InstanceFields;
+    }
+
+    /// <summary>The constructors and methods a module type declares.</summary>
+    public IReadOnlyList<MethodDesc> GetDeclaredMethods() => Methods;
+
     internal MethodDesc[] Methods
     {
         get

@@ -36,6 +36,13 @@ public sealed class ModuleObject : IComparable
         return SlotConvert.ToHost(Fields[f.Index], f.Type, TypeSystem.StorageTypeOf(f.Type));
     }
 
+    /// <summary>Writes an instance field by name from a host value (module objects stay module objects).</summary>
+    public void SetFieldValue(string name, object? value)
+    {
+        FieldDesc f = Type.InstanceFields.First(x => x.Name == name);
+        Fields[f.Index] = SlotConvert.Narrow(SlotConvert.FromHost(value, f.Type), f.Kind);
+    }
+
     /// <summary>A module object of <paramref name="type"/> with every field at its default value; no constructor runs.</summary>
     internal static ModuleObject CreateDefault(TypeDesc type)
     {

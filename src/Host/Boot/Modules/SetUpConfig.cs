@@ -30,9 +30,8 @@ public class SetUpConfig : Behaviour
     /// <summary>When the application started (UTC).</summary>
     public DateTime UpTime => _upTime;
 
-    /// <summary>The load mode start-up forces. The interpreter is not wired in yet, so the platform loader runs
-    /// the module until it is.</summary>
-    internal static LoadDllType ForcedLoadMode = LoadDllType.System;
+    /// <summary>The load mode start-up forces: the byte-code interpreter.</summary>
+    internal static LoadDllType ForcedLoadMode = LoadDllType.Interpreter;
 
     protected override void OnCreated()
     {

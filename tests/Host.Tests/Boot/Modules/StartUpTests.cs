@@ -35,7 +35,7 @@ public sealed class StartUpTests(BuiltTree tree) : IDisposable
         var config = SetUpConfig.Instance!;
         Assert.False(config.OpenDebug);
         Assert.True(config.UseAssetBundle);
-        Assert.Equal(LoadDllType.System, config.HotFixType); // the interpreter is not wired in yet
+        Assert.Equal(LoadDllType.Interpreter, config.HotFixType);
         Assert.True(config.UseRemoteAssetBundle);
         Assert.Equal("https://updates.test/x", config.GameAssetRemoteUrl);
         Assert.False(Logger.EnableLog);
@@ -48,6 +48,7 @@ public sealed class StartUpTests(BuiltTree tree) : IDisposable
             "entry:OnCreated", "entry:OnStarted", "entry:OnFrame" }, order);
         Assert.Empty(ModuleManager.Instance.Queue);
         Assert.NotNull(SceneObject.Find("HotFixManager"));
+        Assert.IsType<HotFixBaseAdapter.Adaptor>(HotFixManager.Entry); // the module runs interpreted
     }
 
     [Fact]
