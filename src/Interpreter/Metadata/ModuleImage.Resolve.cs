@@ -78,14 +78,14 @@ internal sealed partial class ModuleImage
                 return ResolveMemberMethod((MemberReferenceHandle)handle, ctx, []);
             case HandleKind.MethodSpecification:
             {
-                MethodSpecification spec = Reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                TypeDesc[] args = [.. spec.DecodeSignature(Signatures, ctx)];
-                if (spec.Method.Kind == HandleKind.MethodDefinition)
+                MethodSpecification instantiation = Reader.GetMethodSpecification((MethodSpecificationHandle)handle);
+                TypeDesc[] args = [.. instantiation.DecodeSignature(Signatures, ctx)];
+                if (instantiation.Method.Kind == HandleKind.MethodDefinition)
                 {
-                    return InstantiateMethod(GetMethodDefinition((MethodDefinitionHandle)spec.Method, ctx), args);
+                    return InstantiateMethod(GetMethodDefinition((MethodDefinitionHandle)instantiation.Method, ctx), args);
                 }
 
-                return ResolveMemberMethod((MemberReferenceHandle)spec.Method, ctx, args);
+                return ResolveMemberMethod((MemberReferenceHandle)instantiation.Method, ctx, args);
             }
 
             default:
