@@ -6,6 +6,4 @@ internal sealed class ComponentTracker
     private long _next;
 
     public long NextOrder() => ++_next;
-
-    public void Unregister(Component component) { }
 }

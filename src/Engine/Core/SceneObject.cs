@@ -97,8 +97,6 @@ public sealed partial class SceneObject : EngineObject
         foreach (var c in Transform.Children) c.SceneObject.MoveToScene(scene);
     }
 
-    internal void SetSceneDirect(Scene scene) => Scene = scene;
-
     /// <summary>Adds a component of type <typeparamref name="T"/>; its creation callbacks run before this returns.</summary>
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
@@ -114,7 +112,6 @@ public sealed partial class SceneObject : EngineObject
         {
             if (Transform.GetType() == type) return Transform;
             t.TakeOver(Transform);
-            engine.Components.Unregister(Transform);
             Transform.IsDestroyed = true;
             _components[0] = t;
             t.Attach(this);

@@ -102,12 +102,9 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         }
     }
 
-    /// <summary>The lookup key of an asset path: every occurrence of its extension removed, lower-cased.</summary>
-    public static string GetLookupKey(string assetPath) => AssetPaths.GetLookupKey(assetPath);
-
     public T? LoadAssetSync<T>(string assetPath) where T : class
     {
-        if (!_assetPath2BundleName.TryGetValue(GetLookupKey(assetPath), out var bundleName))
+        if (!_assetPath2BundleName.TryGetValue(AssetPaths.GetLookupKey(assetPath), out var bundleName))
         {
             EngineLog.Error("AssetBundleMgr.LoadAssetSync() => 加载资源失败，资源路径找不到对应的AssetBundle, assetPath:" + assetPath);
             return null;
@@ -118,7 +115,7 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
 
     public async Task<T?> LoadAssetAsync<T>(string assetPath) where T : class
     {
-        if (!_assetPath2BundleName.TryGetValue(GetLookupKey(assetPath), out var bundleName))
+        if (!_assetPath2BundleName.TryGetValue(AssetPaths.GetLookupKey(assetPath), out var bundleName))
         {
             EngineLog.Error("AssetBundleMgr.LoadAssetAsync() => 找不到资源路径为:" + assetPath + "对应的ab名字");
             return null;
@@ -128,7 +125,7 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         return await bundle.LoadAssetAsync<T>(AssetPaths.GetAssetName(assetPath));
     }
 
-    public bool AssetExists(string assetPath) => _assetPath2BundleName.ContainsKey(GetLookupKey(assetPath));
+    public bool AssetExists(string assetPath) => _assetPath2BundleName.ContainsKey(AssetPaths.GetLookupKey(assetPath));
 
     public async Task<SceneLoadOperation?> LoadSceneAsync(string sceneName, LoadSceneMode loadMode)
     {
