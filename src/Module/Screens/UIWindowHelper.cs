@@ -1,0 +1,18 @@
+using GameHotfix.Framework;
+
+namespace GameHotfix.Game;
+
+/// <summary>Sets up the window manager and registers the game's windows in id order.</summary>
+public static class UIWindowHelper
+{
+    public static void Init()
+    {
+        WindowManager.Instance.Init();
+        // One line per window, in id order 1 to 5, as each window class lands.
+    }
+
+    public static void RegisterUIModule(uint moduleId, UIWindowBase uiWindowBase)
+    {
+        WindowManager.Instance.RegisterWindow(moduleId, uiWindowBase);
+    }
+}
