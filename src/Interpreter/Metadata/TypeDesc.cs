@@ -116,6 +116,12 @@ public sealed class TypeDesc
     internal Dictionary<string, MethodDesc?>? MethodByNameCache { get; set; }
     internal List<(MethodDesc Body, MethodDesc Decl)>? Impls { get; set; }
 
+    /// <summary>The reflection members of a module type, built on first use.</summary>
+    internal object? Reflection { get; set; }
+
+    /// <summary>The named members of a module enum by value, read on first use.</summary>
+    internal (string Name, long Value)[]? EnumMembers { get; set; }
+
     /// <summary>Interfaces the module type implements, its own and inherited ones.</summary>
     internal TypeDesc[] Interfaces
     {

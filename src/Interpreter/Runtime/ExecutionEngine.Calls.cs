@@ -332,7 +332,7 @@ internal sealed partial class ExecutionEngine
             Slot rs = stack[a0];
             receiverRef = rs.Kind == SlotKind.Ref ? (ManagedRef)rs.O! : null;
             object? raw = receiverRef is null ? rs.O : receiverRef.Load().O;
-            if (raw is ModuleObject mo && !isVirtual && mo.Partner is null)
+            if (raw is ModuleObject mo && mo.Partner is null && (!isVirtual || m.DeclaringType.HostType == typeof(Enum) || (mo.Type.IsEnum && m.DeclaringType.HostType == typeof(IComparable))))
             {
                 return ObjectBaseCall(mo, m, a0);
             }
@@ -382,14 +382,14 @@ internal sealed partial class ExecutionEngine
     {
         Slot result = m.Name switch
         {
-            "ToString" when mo.Type.IsEnum && m.Params.Length == 1 => Slot.FromObject(EnumFormat(mo, stack[a0 + 1].O as string)),
+            "ToString" when mo.Type.IsEnum && m.Params.Length >= 1 && m.Params[0].HostType == typeof(string) => Slot.FromObject(ModuleEnums.Format(mo.Type, mo.Fields[0].I, stack[a0 + 1].O as string)),
             "ToString" => Slot.FromObject(DefaultToString(mo)),
             "GetHashCode" => Slot.FromInt32(DefaultHashCode(mo)),
             "Equals" => Slot.FromInt32(DefaultEquals(mo, stack[a0 + 1].O) ? 1 : 0),
             "GetType" => Slot.FromObject(mo.Type.TypeObject),
             "MemberwiseClone" => Slot.FromObject(MemberwiseClone(mo)),
             "HasFlag" when mo.Type.IsEnum => Slot.FromInt32((mo.Fields[0].I & FlagBits(stack[a0 + 1].O)) == FlagBits(stack[a0 + 1].O) ? 1 : 0),
-            "CompareTo" when mo.Type.IsEnum => Slot.FromInt32(mo.Fields[0].I.CompareTo(FlagBits(stack[a0 + 1].O))),
+            "CompareTo" when mo.Type.IsEnum => Slot.FromInt32(ModuleEnums.Compare(mo.Type, mo.Fields[0].I, stack[a0 + 1].O)),
             "Finalize" or ".ctor" => default,
             _ => throw new NotSupportedException($"{m.DisplayName} on module object of {mo.Type.FullName}"),
         };
@@ -413,13 +413,6 @@ internal sealed partial class ExecutionEngine
 
         return copy;
     }
-
-    private static string EnumFormat(ModuleObject e, string? format) => format switch
-    {
-        "D" or "d" => e.Fields[0].I.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "X" or "x" => ((int)e.Fields[0].I).ToString("X8", System.Globalization.CultureInfo.InvariantCulture),
-        _ => DefaultToString(e),
-    };
 
     private static long FlagBits(object? o) => o is ModuleObject { Type.IsEnum: true } e ? e.Fields[0].I : SlotConvert.ToInt64(o);
 

@@ -403,6 +403,11 @@ internal sealed partial class ExecutionEngine
     internal int ObjectCompare(ModuleObject mo, object? other)
     {
         Domain.CheckThread();
+        if (mo.Type.IsEnum)
+        {
+            return ModuleEnums.Compare(mo.Type, mo.Fields[0].I, other);
+        }
+
         MethodDesc? impl = FindImplementation(mo.Type, Domain.HostMethodDescOf(typeof(IComparable).GetMethod(nameof(IComparable.CompareTo))!));
         if (impl is not { IsModuleMethod: true })
         {
@@ -441,7 +446,7 @@ internal sealed partial class ExecutionEngine
     {
         if (mo.Type.IsEnum)
         {
-            return EnumName(mo.Type, mo.Fields[0].I);
+            return ModuleEnums.Format(mo.Type, mo.Fields[0].I, null);
         }
 
         return mo.Type.FullName;
@@ -477,28 +482,6 @@ internal sealed partial class ExecutionEngine
             System.Reflection.Metadata.ConstantTypeCode.Int64 => br.ReadInt64(),
             _ => (long)br.ReadUInt64(),
         };
-    }
-
-    internal static string EnumName(TypeDesc enumType, long value)
-    {
-        Metadata.ModuleImage image = enumType.Module!;
-        var def = image.Reader.GetTypeDefinition(enumType.Handle);
-        foreach (var fh in def.GetFields())
-        {
-            var fd = image.Reader.GetFieldDefinition(fh);
-            if ((fd.Attributes & System.Reflection.FieldAttributes.Literal) == 0)
-            {
-                continue;
-            }
-
-            long v = ConstantValue(image, fd);
-            if (v == value)
-            {
-                return image.Reader.GetString(fd.Name);
-            }
-        }
-
-        return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     internal static bool DefaultEquals(ModuleObject mo, object? other)

@@ -8,7 +8,7 @@ namespace Interpreter.Runtime;
 /// module type, its field slots and, for classes that derive from a host class or implement a host
 /// interface, its host partner (the adaptor object host code sees).
 /// </summary>
-public sealed class ModuleObject : IComparable
+public sealed class ModuleObject : IComparable, IFormattable
 {
     internal ModuleObject(TypeDesc type, Slot[] fields)
     {
@@ -81,6 +81,20 @@ public sealed class ModuleObject : IComparable
 
     /// <inheritdoc/>
     public override string ToString() => Type.Module!.Domain.Engine.ObjectToString(this);
+
+    /// <summary>Formatted text (composite formats, interpolation): an enum in its format, a module <see cref="IFormattable"/> by its own method, else <see cref="ToString()"/>.</summary>
+    public string ToString(string? format, IFormatProvider? formatProvider)
+    {
+        if (Type.IsEnum)
+        {
+            return ModuleEnums.Format(Type, Fields[0].I, format);
+        }
+
+        InterpreterDomain domain = Type.Module!.Domain;
+        return Type.Interfaces.Any(i => !i.IsModuleType && i.HostType == typeof(IFormattable))
+            ? (string)domain.InvokeInterfaceMethod(this, typeof(IFormattable).GetMethod(nameof(IFormattable.ToString))!, [format, formatProvider])!
+            : ToString();
+    }
 
     /// <inheritdoc/>
     public override bool Equals(object? obj) => Type.Module!.Domain.Engine.ObjectEquals(this, obj);
