@@ -54,13 +54,22 @@ internal sealed partial class ModuleImage
         return ns.Length == 0 ? name : ns + "." + name;
     }
 
-    /// <summary>The descriptor of a module type, instantiated over <paramref name="args"/> when it is generic.</summary>
+    /// <summary>
+    /// The descriptor of a module type, instantiated over <paramref name="args"/> when it is generic; no
+    /// arguments give a generic type over <see cref="object"/> (its definition as reflection lists it).
+    /// Arguments that do not match the type's generic parameters are a broken image.
+    /// </summary>
     public TypeDesc GetTypeDefinition(TypeDefinitionHandle handle, TypeDesc[] args)
     {
         TypeDefinition def = Reader.GetTypeDefinition(handle);
         int arity = def.GetGenericParameters().Count;
         if (args.Length != arity)
         {
+            if (args.Length != 0)
+            {
+                throw new BadImageFormatException($"{Name}: type {TypeNameOf(handle)} has {arity} generic parameters but is instantiated with {args.Length} arguments");
+            }
+
             args = [.. Enumerable.Repeat(Types.Object, arity)];
         }
 
