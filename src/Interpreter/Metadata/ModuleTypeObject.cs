@@ -40,6 +40,9 @@ public sealed class ModuleTypeObject : TypeDelegator
     /// <inheritdoc/>
     public override Type? BaseType => Descriptor.BaseType?.TypeObject;
 
+    /// <summary>The host's compiled assembly of the module image's name when the host has loaded one (its attributes are the image's), else the base type's.</summary>
+    public override Assembly Assembly => Descriptor.Module!.Domain.FindLoadedAssembly(Descriptor.Module.Name) ?? base.Assembly;
+
     /// <inheritdoc/>
     public override bool IsEnum => Descriptor.IsEnum;
 

@@ -24,7 +24,7 @@ public sealed class GameManagerTest : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    [Fact]
+    [ModuleFact]
     public void TheDriverStartsTheMusicAndAdvancesTheSecondsTimersOnScaledTime()
     {
         var go = new SceneObject("GameManager");
@@ -58,7 +58,7 @@ public sealed class GameManagerTest : IDisposable
         Assert.Equal(0, TimerManager.Instance.RunningCount);
     }
 
-    [Fact]
+    [ModuleFact]
     public void NumberToReachesItsEndAfterItsDurationOfScaledTimeAndThenCompletes()
     {
         var values = new List<float>();

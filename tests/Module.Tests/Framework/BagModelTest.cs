@@ -9,7 +9,7 @@ public class BagModelTest
 {
     private static BagModel Bag => BagModel.Instance;
 
-    [Fact]
+    [ModuleFact]
     public void AddAndUseCountWithoutAFloor()
     {
         using var bed = new DataBed();
@@ -30,7 +30,7 @@ public class BagModelTest
         Assert.False(Bag.IsFull(Constant.ItemID.Magnet, 0));
     }
 
-    [Fact]
+    [ModuleFact]
     public void UnlimitedUseExtendsWhileRunningAndRestartsFromNowOnceExpired()
     {
         using var bed = new DataBed(new DateTime(2026, 2, 1, 12, 0, 0), TimeSpan.FromHours(2));
@@ -53,7 +53,7 @@ public class BagModelTest
         Assert.Equal(later + 600, Bag.AddInfiniteProp(Constant.ItemID.Infinitelightning, 10, "weekly_challenge"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void FreeUsesAndShareCounters()
     {
         using var bed = new DataBed();

@@ -7,7 +7,7 @@ namespace Module.Tests.Framework;
 
 public class LocalDataManagerTest
 {
-    [Fact]
+    [ModuleFact]
     public void FirstStartGivesTheDefaults()
     {
         using var bed = new DataBed(new DateTime(2026, 7, 4, 10, 0, 0));
@@ -22,7 +22,7 @@ public class LocalDataManagerTest
         Assert.False(Preferences.HasKey("UserData"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void MembersMapByNameAndTheTypeFollowsTheKey()
     {
         using var bed = new DataBed();
@@ -42,7 +42,7 @@ public class LocalDataManagerTest
         Assert.DoesNotContain("unknownMember", Preferences.GetString("UserData"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void EveryRecordReadsBackWhatItSaved()
     {
         using var bed = new DataBed();
@@ -67,7 +67,7 @@ public class LocalDataManagerTest
         Assert.Null(LocalDataManager.UserData.uid);
     }
 
-    [Fact]
+    [ModuleFact]
     public void SaveStampsUtcSeconds()
     {
         using var bed = new DataBed(new DateTime(2026, 1, 5, 9, 0, 0));
@@ -76,7 +76,7 @@ public class LocalDataManagerTest
         Assert.Contains("\"LastSyncTime\":1767603600", Preferences.GetString("WeekChallengeData"));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("TrackData", "not json at all")]
     [InlineData("UserData", """{"currentLevel":"forty"}""")]
     [InlineData("BagData", """{"data":[{"Id":10001,"Count":99999999999}]}""")]

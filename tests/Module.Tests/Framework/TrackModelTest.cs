@@ -7,7 +7,7 @@ namespace Module.Tests.Framework;
 
 public class TrackModelTest
 {
-    [Fact]
+    [ModuleFact]
     public void LoginTimeIsWrittenWithTheTwentyFourHourClock()
     {
         using var bed = new DataBed(new DateTime(2026, 1, 5, 20, 7, 9), TimeSpan.FromHours(1));
@@ -16,7 +16,7 @@ public class TrackModelTest
         Assert.Equal("2026-01-05 21:07:09", TrackModel.Instance.LoginTime);
     }
 
-    [Fact]
+    [ModuleFact]
     public void PropUsesCountByExactNameAndClearInMemoryOnly()
     {
         using var bed = new DataBed();

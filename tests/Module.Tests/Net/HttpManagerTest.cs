@@ -32,7 +32,7 @@ public sealed class HttpManagerTest : IDisposable
     private static LoopbackServer Answering(int status, string body) =>
         new((_, stream) => LoopbackServer.Respond(stream, status, status == 200 ? "OK" : "Error", body));
 
-    [Theory]
+    [ModuleTheory(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     [InlineData("{\"code\":0,\"data\":{\"a\":1}}", "{\"a\":1}")]
     [InlineData("{\"code\":1,\"data\":\"ok\"}", "\"ok\"")]
     [InlineData("{\"code\":\"0\",\"data\":[1,2]}", "[1,2]")]
@@ -45,7 +45,7 @@ public sealed class HttpManagerTest : IDisposable
         Assert.Empty(_errors);
     });
 
-    [Fact]
+    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     public void APostAnswerWithCodeTwoOrMoreCallsTheErrorHandlerWithThatCode() => Run(async () =>
     {
         await using var server = Answering(200, "{\"code\":5,\"data\":1}");
@@ -53,7 +53,7 @@ public sealed class HttpManagerTest : IDisposable
         Assert.Equal([5], _errors);
     });
 
-    [Theory]
+    [ModuleTheory(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     [InlineData("not json")]
     [InlineData("{\"code\":0}")]
     public void ABrokenAnswerIsLoggedAndGivesNothing(string answer) => Run(async () =>
@@ -64,7 +64,7 @@ public sealed class HttpManagerTest : IDisposable
         Assert.Contains(log.Messages, m => m.Kind == LogKind.Error && m.Text.StartsWith("HttpManager.Post() => "));
     });
 
-    [Fact]
+    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     public void APostSendsItsTextWithTheHeaders_AndANonTextBodyIsLeftOut() => Run(async () =>
     {
         await using var server = Answering(200, "{\"code\":0,\"data\":0}");
@@ -79,7 +79,7 @@ public sealed class HttpManagerTest : IDisposable
         Assert.Empty(requests[1].Body);
     });
 
-    [Fact]
+    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     public void AFailedPostReportsTheProtocolOrConnectionErrorCode() => Run(async () =>
     {
         await using (var server = Answering(500, "boom"))
@@ -93,7 +93,7 @@ public sealed class HttpManagerTest : IDisposable
         Assert.Equal([3, 2], _errors);
     });
 
-    [Fact]
+    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     public void AGetGivesTheAnswerTextOrLogsTheFailure() => Run(async () =>
     {
         await using var server = new LoopbackServer((r, stream) => r.Path == "/ok"
