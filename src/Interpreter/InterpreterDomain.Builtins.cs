@@ -17,6 +17,14 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Exception).GetMethod(nameof(GetType), Type.EmptyTypes), ObjectGetType);
         Redirections.Register(typeof(Delegate).GetMethod(nameof(Delegate.Combine), [typeof(Delegate), typeof(Delegate)]), DelegateCombine);
         Redirections.Register(typeof(Delegate).GetMethod(nameof(Delegate.Remove), [typeof(Delegate), typeof(Delegate)]), DelegateRemove);
+        foreach (Type t in new[] { typeof(Delegate), typeof(MulticastDelegate) })
+        {
+            Redirections.Register(t.GetMethod("op_Equality"), DelegateEquality);
+            Redirections.Register(t.GetMethod("op_Inequality"), DelegateEquality);
+        }
+
+        Redirections.Register(typeof(Delegate).GetProperty(nameof(Delegate.Method))!.GetMethod, DelegateMethod);
+        Redirections.Register(typeof(Delegate).GetProperty(nameof(Delegate.Target))!.GetMethod, DelegateTarget);
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type)]), ActivatorCreate);
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type), typeof(object[])]), ActivatorCreate);
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type), typeof(bool)]), ActivatorCreate);
@@ -37,6 +45,7 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.IsDefined), [typeof(Type), typeof(object)]), EnumIsDefined);
         ListSpanRedirections.Register(Redirections);
         EnumerableRedirections.Register(Redirections);
+        StructCopyRedirections.Register(Redirections);
         foreach (MethodInfo m in typeof(Enum).GetMethods().Where(m => m.IsGenericMethodDefinition && m.Name is nameof(Enum.GetValues) or nameof(Enum.GetNames) or nameof(Enum.IsDefined) or nameof(Enum.GetName)))
         {
             Redirections.Register(m, EnumGeneric);
@@ -203,6 +212,7 @@ public sealed partial class InterpreterDomain
         Type t = o switch
         {
             ModuleObject mo => mo.Type.TypeObject,
+            Array array when ModuleArrays.ElementOf(array) is { } element => stack.Domain.Types.ArrayOf(element, array.Rank).TypeObject,
             IAdaptorObject { ILInstance: { } inner } => inner.Type.TypeObject,
             InlineValue iv => iv.Binder.ValueType,
             _ => o.GetType(),
@@ -225,6 +235,43 @@ public sealed partial class InterpreterDomain
             : host(a as Delegate, b as Delegate);
         stack.Release(top - 1);
         return stack.PushObject(top - 2, result);
+    }
+
+    /// <summary>== and != of delegates: module delegate types compare by their invocation lists.</summary>
+    private static int DelegateEquality(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+    {
+        object? a = stack[top - 2].O, b = stack[top - 1].O;
+        bool equal = a is ModuleDelegate || b is ModuleDelegate ? Equals(a, b) : Delegate.Equals(a as Delegate, b as Delegate) || (a is null && b is null);
+        stack.Release(top - 1);
+        return stack.PushBool(top - 2, method.Name == "op_Equality" ? equal : !equal);
+    }
+
+    /// <summary>The method of a delegate over a module method is that module method, as reflection shows it.</summary>
+    private int DelegateMethod(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+    {
+        object d = stack[top - 1].O ?? throw new NullReferenceException();
+        MethodDesc? module = d switch
+        {
+            ModuleDelegate md => md.Method,
+            Delegate hd => DelegateManager.OriginOf(hd)?.Method,
+            _ => null,
+        };
+        object? result = module is { IsModuleMethod: true } ? new Interop.Reflection.ModuleMethodInfo(module) : module?.HostMethod ?? ((Delegate)d).Method;
+        return stack.PushObject(top - 1, result);
+    }
+
+    /// <summary>The target of a delegate over a module method is the module object it was made on.</summary>
+    private int DelegateTarget(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+    {
+        object d = stack[top - 1].O ?? throw new NullReferenceException();
+        object? result = d switch
+        {
+            ModuleDelegate md => md.Target,
+            Delegate hd when DelegateManager.OriginOf(hd) is { } origin => origin.Target,
+            Delegate hd => hd.Target,
+            _ => null,
+        };
+        return stack.PushObject(top - 1, result);
     }
 
     private int ActivatorCreate(EvalStack stack, int top, MethodDesc method, bool isNewObject)

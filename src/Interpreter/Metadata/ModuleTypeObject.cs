@@ -25,8 +25,16 @@ public sealed class ModuleTypeObject : TypeDelegator
     /// <inheritdoc/>
     public override string Name => Descriptor.Name;
 
-    /// <inheritdoc/>
-    public override string? FullName => Descriptor.FullName;
+    /// <summary>The full name as the run time gives it: a constructed generic type lists its arguments by assembly-qualified name.</summary>
+    public override string? FullName => Descriptor.TypeArgs.Length == 0
+        ? Descriptor.FullName
+        : Descriptor.Module!.TypeNameOf(Descriptor.Handle) + "[" + string.Join(",", Descriptor.TypeArgs.Select(a => "[" + QualifiedName(a) + "]")) + "]";
+
+    private static string QualifiedName(TypeDesc t) => t.TypeObject switch
+    {
+        ModuleTypeObject m => m.FullName + ", " + t.Module!.Reader.GetAssemblyDefinition().GetAssemblyName().FullName,
+        Type host => host.AssemblyQualifiedName ?? host.FullName ?? host.Name,
+    };
 
     /// <inheritdoc/>
     public override string? Namespace => Descriptor.Namespace;

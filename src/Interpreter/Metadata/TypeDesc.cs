@@ -71,7 +71,9 @@ public sealed class TypeDesc
     /// The run-time type object of this type: the host type itself, or the interpreter's type object
     /// for a module type (whose <see cref="ModuleTypeObject.Descriptor"/> leads back here).
     /// </summary>
-    public Type TypeObject => IsModuleType ? ModuleTypeObjectValue ??= new ModuleTypeObject(this) : HostType;
+    public Type TypeObject => IsModuleType ? ModuleTypeObjectValue ??= new ModuleTypeObject(this)
+        : Kind == TypeDescKind.Array && ElementType!.TypeObject is ModuleTypeObject or ModuleArrayTypeObject ? ArrayTypeObjectValue ??= new ModuleArrayTypeObject(this)
+        : HostType;
 
     /// <summary>The nearest host class this module class derives from (not <see cref="object"/>), or null.</summary>
     public Type? HostBaseClass
@@ -94,6 +96,7 @@ public sealed class TypeDesc
     internal ValueKind ValueKind { get; set; }
     internal TypeDesc? BaseTypeValue { get; set; }
     internal ModuleTypeObject? ModuleTypeObjectValue { get; set; }
+    internal ModuleArrayTypeObject? ArrayTypeObjectValue { get; set; }
 
     // Module types only.
     internal ModuleImage? Module { get; set; }

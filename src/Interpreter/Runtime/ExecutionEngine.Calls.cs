@@ -53,15 +53,17 @@ internal sealed partial class ExecutionEngine
 
         if (target.IsModuleMethod)
         {
-            if (!target.HasThis)
+            if (!target.HasThis || (target.DeclaringType.InitState != StaticInitState.Done && target.IsConstructor))
             {
+                // Static methods and instance constructors (a derived class's calling its base's) start the type's initialisation.
                 EnsureStaticInit(target.DeclaringType, forStaticField: false);
             }
-            else if (target.DeclaringType.IsValueType && stack[a0].O is ModuleObject value && stack[a0].Kind == SlotKind.Object)
+
+            if (target.HasThis && target.DeclaringType.IsValueType && stack[a0].O is ModuleObject value && stack[a0].Kind == SlotKind.Object)
             {
                 stack[a0] = Slot.FromRef(new ValueRef(value));
             }
-            else if (stack[a0].O is null)
+            else if (target.HasThis && stack[a0].O is null)
             {
                 throw new NullReferenceException();
             }
@@ -213,6 +215,7 @@ internal sealed partial class ExecutionEngine
             }
 
             Array array = Array.CreateInstance(TypeSystem.StorageTypeOf(type.ElementType!), lengths);
+            ModuleArrays.Remember(array, type.ElementType!);
             if (type.ElementType!.ValueKind == ValueKind.ModuleStruct)
             {
                 foreach (int[] index in Indices(lengths))
@@ -589,6 +592,11 @@ internal sealed partial class ExecutionEngine
             }
         }
 
+        if (found is null && isInterface && type.IsModuleType)
+        {
+            found = MostSpecificOverride(type, m);
+        }
+
         if (found is not null && m.MethodArgs.Length > 0 && found.MethodArgs.Length == 0)
         {
             found = found.Module!.InstantiateMethod(found, m.MethodArgs);
@@ -596,6 +604,29 @@ internal sealed partial class ExecutionEngine
 
         type.DispatchCache[m] = found;
         return found;
+    }
+
+    /// <summary>An interface's override of another interface's default method, from the most derived interface the type implements that has one.</summary>
+    private static MethodDesc? MostSpecificOverride(TypeDesc type, MethodDesc m)
+    {
+        (TypeDesc Owner, MethodDesc Body)? best = null;
+        foreach (TypeDesc i in type.Interfaces)
+        {
+            if (!i.IsModuleType)
+            {
+                continue;
+            }
+
+            foreach ((MethodDesc body, MethodDesc decl) in ImplsOf(i))
+            {
+                if (SameMethod(decl, m) && (best is null || i.Interfaces.Contains(best.Value.Owner)))
+                {
+                    best = (i, body);
+                }
+            }
+        }
+
+        return best?.Body;
     }
 
     private static List<(MethodDesc Body, MethodDesc Decl)> ImplsOf(TypeDesc t)

@@ -356,7 +356,7 @@ internal sealed partial class ExecutionEngine
                         s[sp - 1] = Numeric.Convert(s[sp - 1], ins.Kind, ins.Op);
                         break;
                     case Op.ConvRUn:
-                        s[sp - 1] = Numeric.ConvRUn(s[sp - 1]);
+                        s[sp - 1] = Numeric.ConvRUn(s[sp - 1], ins.Operand is ValueKind.R4);
                         break;
                     case Op.Ceq:
                     case Op.Cgt:

@@ -130,7 +130,13 @@ internal sealed partial class ExecutionEngine
 
     private static Array NewArray(TypeDesc element, int length)
     {
+        if (length < 0)
+        {
+            throw new OverflowException("Arithmetic operation resulted in an overflow.");
+        }
+
         Array array = Array.CreateInstance(TypeSystem.StorageTypeOf(element), length);
+        ModuleArrays.Remember(array, element);
         if (element.ValueKind == ValueKind.ModuleStruct)
         {
             var objects = (object?[])array;
@@ -187,9 +193,26 @@ internal sealed partial class ExecutionEngine
         {
             case int[] ia: ia[index] = (int)value.I; return;
             case object?[] oa:
-                if (value.O is not null && oa.GetType() != typeof(object[]) && !oa.GetType().GetElementType()!.IsInstanceOfType(value.O))
+                if (value.O is not null)
                 {
-                    throw new ArrayTypeMismatchException();
+                    if (ModuleArrays.ElementOf(oa) is { IsValueType: false } known)
+                    {
+                        if (!IsInstance(value.O, known))
+                        {
+                            throw new ArrayTypeMismatchException();
+                        }
+                    }
+                    else if (oa.GetType() != typeof(object[]) && !oa.GetType().GetElementType()!.IsInstanceOfType(value.O))
+                    {
+                        // A module object whose host partner the array takes (a module exception in an Exception[]).
+                        if (value.O is ModuleObject { Partner: { } partner } && oa.GetType().GetElementType()!.IsInstanceOfType(partner))
+                        {
+                            oa[index] = partner;
+                            return;
+                        }
+
+                        throw new ArrayTypeMismatchException();
+                    }
                 }
 
                 oa[index] = value.O;
@@ -272,6 +295,12 @@ internal sealed partial class ExecutionEngine
 
         if (type.ValueKind == ValueKind.Nullable)
         {
+            if (o is not null)
+            {
+                // Unboxing to T? checks the box as unboxing to T does.
+                UnboxAny(v, type.TypeArgs[0]);
+            }
+
             return Slot.FromObject(o is ModuleObject { Type.IsEnum: true } e ? SlotConvert.ToHost(e.Fields[0], e.Type, e.Type.HostType) : o);
         }
 
@@ -329,6 +358,12 @@ internal sealed partial class ExecutionEngine
 
     internal static bool IsInstance(object o, TypeDesc type)
     {
+        if (type.ValueKind == ValueKind.Nullable)
+        {
+            // A box is a T? exactly when it is a T.
+            return IsInstance(o, type.TypeArgs[0]);
+        }
+
         if (o is ModuleObject mo)
         {
             if (type.IsModuleType)
@@ -365,9 +400,16 @@ internal sealed partial class ExecutionEngine
             return true;
         }
 
+        if (type.Kind == TypeDescKind.Array && o is Array known && ModuleArrays.ElementOf(known) is { } element)
+        {
+            return known.Rank == type.Rank && ModuleArrays.ElementAssignable(type.ElementType!, element);
+        }
+
         if (type.Kind == TypeDescKind.Array && type.ElementType!.IsModuleType && o is Array arr)
         {
-            return arr.GetType().GetElementType() == TypeSystem.StorageTypeOf(type.ElementType) && arr.Rank == type.Rank;
+            Type held = arr.GetType().GetElementType()!;
+            return arr.Rank == type.Rank && (held == TypeSystem.StorageTypeOf(type.ElementType)
+                || (type.ElementType.IsEnum && held.IsPrimitive && System.Runtime.InteropServices.Marshal.SizeOf(held) == System.Runtime.InteropServices.Marshal.SizeOf(type.ElementType.EnumUnderlying!.HostType)));
         }
 
         return type.HostType.IsInstanceOfType(o);
