@@ -22,6 +22,12 @@ internal sealed partial class ExecutionEngine
 
         int a0 = sp - m.ArgCount;
         MethodDesc target = m;
+        if (!m.HasThis && ins.Constrained is { IsModuleType: true } implementer && m.DeclaringType.IsInterface)
+        {
+            // A static abstract (or static virtual) interface member, called on the type argument that implements it.
+            target = StaticImplementation(implementer, m) ?? m;
+        }
+
         if (m.HasThis)
         {
             if (ins.Constrained is { } constrained)
@@ -662,6 +668,38 @@ internal sealed partial class ExecutionEngine
         }
 
         return a.IsModuleMethod && b.IsModuleMethod && a.Handle == b.Handle && ReferenceEquals(a.DeclaringType, b.DeclaringType);
+    }
+
+    /// <summary>The static method of <paramref name="type"/> (or its module bases) that implements the static interface member <paramref name="m"/>.</summary>
+    private static MethodDesc? StaticImplementation(TypeDesc type, MethodDesc m)
+    {
+        if (type.DispatchCache.TryGetValue(m, out MethodDesc? cached))
+        {
+            return cached;
+        }
+
+        MethodDesc? found = null;
+        for (TypeDesc? t = type; t is { IsModuleType: true } && found is null; t = t.BaseType)
+        {
+            foreach ((MethodDesc body, MethodDesc decl) in ImplsOf(t))
+            {
+                if (SameMethod(decl, m))
+                {
+                    found = body;
+                    break;
+                }
+            }
+
+            found ??= t.Methods.FirstOrDefault(c => !c.HasThis && c.Name == m.Name && SameSignature(c, m));
+        }
+
+        if (found is not null && m.MethodArgs.Length > 0 && found.MethodArgs.Length == 0)
+        {
+            found = found.Module!.InstantiateMethod(found, m.MethodArgs);
+        }
+
+        type.DispatchCache[m] = found;
+        return found;
     }
 
     private static bool SameSignature(MethodDesc a, MethodDesc b)

@@ -74,6 +74,13 @@ public sealed class RuntimeSemanticsCasesTest
             public class Loud : ILoud { }
             public class Own : IGreet { public string Greet() => "own"; public string Greet2() => ((IGreet)this).Greet(); }
             """),
+        ["static abstract interface members"] = CaseTable.Program("""
+            t.Add(Build<Dot>().Name + " " + Build<Line>().Name + " " + Twice<Dot>());
+            """, members: "static T Build<T>() where T : IMake<T> => T.Make(); static int Twice<T>() where T : IMake<T> => T.Size * 2;", types: """
+            public interface IMake<T> where T : IMake<T> { static abstract T Make(); static abstract int Size { get; } string Name { get; } }
+            public struct Dot : IMake<Dot> { public static Dot Make() => new Dot(); public static int Size => 1; public string Name => "dot"; }
+            public class Line : IMake<Line> { public static Line Make() => new Line(); public static int Size => 2; public string Name => "line"; }
+            """),
         ["numeric edges"] = CaseTable.Program("""
             ulong big = 0xFFFFFFFFFFFFF7FF; t.Add(((float)big).ToString("R") + " " + ((double)big).ToString("R") + " " + ((float)(ulong)0x8000008000000001).ToString("R"));
             int len = -1; try { var a = new int[len]; t.Add("made"); } catch (OverflowException) { t.Add("overflow"); }
