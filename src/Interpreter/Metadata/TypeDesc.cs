@@ -108,6 +108,20 @@ public sealed class TypeDesc
     internal FieldDesc[] InstanceFields { get; set; } = [];
     internal FieldDesc[] StaticFields { get; set; } = [];
     internal Slot[] Statics { get; set; } = [];
+    private Runtime.SlotRef[]? staticRefs;
+    private Slot[]? staticRefsOf;
+
+    /// <summary>The pointer at a static field's cell, made once per field.</summary>
+    internal Runtime.SlotRef StaticRef(int index)
+    {
+        if (!ReferenceEquals(staticRefsOf, Statics))
+        {
+            staticRefs = new Runtime.SlotRef[Statics.Length];
+            staticRefsOf = Statics;
+        }
+
+        return staticRefs![index] ??= new Runtime.SlotRef(Statics, index);
+    }
     internal MethodDesc[] MethodsValue { get; set; } = [];
     internal TypeDesc? EnumUnderlying { get; set; }
     internal StaticInitState InitState { get; set; }

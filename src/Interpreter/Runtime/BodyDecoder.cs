@@ -71,6 +71,19 @@ internal static class BodyDecoder
                 ins.Kind = locals[ins.A].ValueKind;
             }
 
+            if (ins.Op == Op.Ldelema && i + 1 < array.Length
+                && (array[i + 1].Op is Op.Ldflda or Op.Ldfld || (array[i + 1].Op == Op.Dup && i + 2 < array.Length && array[i + 2].Op == Op.Ldind)))
+            {
+                ins.Op = Op.LdelemaReused;
+                ins.Operand = new ElementRefSite((TypeDesc)ins.Operand!);
+            }
+
+            if (ins.Op is Op.Ldarg or Op.Ldloc && ins.Kind == ValueKind.ModuleStruct && i + 1 < array.Length && array[i + 1].Op == Op.Ldfld)
+            {
+                // A struct read only for one of its fields needs no copy of its own: the field load copies what it reads.
+                ins.Kind = ValueKind.Object;
+            }
+
             if (IsBranch(ins.Op))
             {
                 ins.A = Target(offsets, ins.A, method, ins);

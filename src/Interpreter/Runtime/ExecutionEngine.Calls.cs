@@ -67,7 +67,7 @@ internal sealed partial class ExecutionEngine
 
             if (target.HasThis && target.DeclaringType.IsValueType && stack[a0].O is ModuleObject value && stack[a0].Kind == SlotKind.Object)
             {
-                stack[a0] = Slot.FromRef(new ValueRef(value));
+                stack[a0] = Slot.FromRef(value.SelfRef);
             }
             else if (target.HasThis && stack[a0].O is null)
             {
@@ -99,7 +99,7 @@ internal sealed partial class ExecutionEngine
             stack[a0] = Slot.FromObject(cb.Target);
             if (cb.Method.DeclaringType.IsValueType && cb.Target is ModuleObject mo)
             {
-                stack[a0] = Slot.FromRef(new ValueRef(mo));
+                stack[a0] = Slot.FromRef(mo.SelfRef);
             }
 
             return cb.Method;
@@ -144,7 +144,7 @@ internal sealed partial class ExecutionEngine
             if (part.Method.HasThis)
             {
                 full = new Slot[args.Length + 1];
-                full[0] = part.Method.DeclaringType.IsValueType && part.Target is ModuleObject v ? Slot.FromRef(new ValueRef(v)) : Slot.FromObject(part.Target);
+                full[0] = part.Method.DeclaringType.IsValueType && part.Target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(part.Target);
                 args.CopyTo(full, 1);
             }
 
@@ -185,7 +185,7 @@ internal sealed partial class ExecutionEngine
                 stack[i + 1] = stack[i];
             }
 
-            stack[a0] = type.IsValueType ? Slot.FromRef(new ValueRef(obj)) : Slot.FromObject(obj);
+            stack[a0] = type.IsValueType ? Slot.FromRef(obj.SelfRef) : Slot.FromObject(obj);
             sp++;
             newObject = obj;
             return ctor;

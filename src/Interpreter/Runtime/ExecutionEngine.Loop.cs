@@ -35,7 +35,7 @@ internal sealed partial class ExecutionEngine
                         Load(ref s[sp++], in s[argBase + ins.A], ins.Kind);
                         break;
                     case Op.Ldarga:
-                        s[sp++] = Slot.FromRef(new SlotRef(s, argBase + ins.A));
+                        s[sp++] = Slot.FromRef(StackRef(argBase + ins.A));
                         break;
                     case Op.Starg:
                         s[argBase + ins.A] = SlotConvert.Narrow(s[--sp], ins.Kind);
@@ -44,7 +44,7 @@ internal sealed partial class ExecutionEngine
                         Load(ref s[sp++], in s[localBase + ins.A], ins.Kind);
                         break;
                     case Op.Ldloca:
-                        s[sp++] = Slot.FromRef(new SlotRef(s, localBase + ins.A));
+                        s[sp++] = Slot.FromRef(StackRef(localBase + ins.A));
                         break;
                     case Op.Stloc:
                         if (IsExactNumber(ins.Kind, s[sp - 1].Kind))
@@ -474,6 +474,21 @@ internal sealed partial class ExecutionEngine
                     case Op.Ldlen:
                         s[sp - 1] = Slot.FromInt64((s[sp - 1].O as Array ?? throw new NullReferenceException()).Length);
                         break;
+                    case Op.LdelemaReused:
+                    {
+                        sp--;
+                        var site = (ElementRefSite)ins.Operand!;
+                        var target = s[sp - 1].O as Array ?? throw new NullReferenceException();
+                        int at = (int)s[sp].I;
+                        if ((uint)at >= (uint)target.Length)
+                        {
+                            throw new IndexOutOfRangeException();
+                        }
+
+                        s[sp - 1] = Slot.FromRef(site.At(frameCount).Aim(target, at, site.Element));
+                        break;
+                    }
+
                     case Op.Ldelema:
                     {
                         sp--;

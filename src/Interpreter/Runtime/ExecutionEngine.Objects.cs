@@ -33,7 +33,7 @@ internal sealed partial class ExecutionEngine
     {
         if (f.HostField is null)
         {
-            return new SlotRef(TargetObject(target).Fields, f.Index);
+            return TargetObject(target).FieldRef(f.Index);
         }
 
         if (target.Kind == SlotKind.Ref)
@@ -74,7 +74,7 @@ internal sealed partial class ExecutionEngine
         }
 
         EnsureStaticInit(f.Owner, forStaticField: true);
-        return new SlotRef(f.Owner.Statics, f.Index);
+        return f.Owner.StaticRef(f.Index);
     }
 
     private void StoreStatic(FieldDesc f, in Slot value)
@@ -273,7 +273,7 @@ internal sealed partial class ExecutionEngine
                 throw CastError(o, type);
             }
 
-            return mo.Type.IsEnum ? new SlotRef(mo.Fields, 0) : new ValueRef(mo);
+            return mo.Type.IsEnum ? mo.FieldRef(0) : mo.SelfRef;
         }
 
         if (type.IsModuleType && !type.IsEnum)
@@ -465,7 +465,7 @@ internal sealed partial class ExecutionEngine
             throw new ArgumentException("At least one object must implement IComparable.");
         }
 
-        Slot self = mo.Type.IsValueType ? Slot.FromRef(new ValueRef(mo)) : Slot.FromObject(mo);
+        Slot self = mo.Type.IsValueType ? Slot.FromRef(mo.SelfRef) : Slot.FromObject(mo);
         Slot arg = impl.Params[0].ValueKind == ValueKind.ModuleStruct && other is ModuleObject value ? Slot.FromObject(value.Copy()) : Slot.FromObject(other);
         return (int)Invoke(impl, [self, arg]).I;
     }
@@ -480,7 +480,7 @@ internal sealed partial class ExecutionEngine
         }
 
         Domain.CheckThread();
-        Slot self = mo.Type.IsValueType ? Slot.FromRef(new ValueRef(mo)) : Slot.FromObject(mo);
+        Slot self = mo.Type.IsValueType ? Slot.FromRef(mo.SelfRef) : Slot.FromObject(mo);
         return name == "Equals" ? Invoke(impl, [self, Slot.FromObject(arg)]) : Invoke(impl, [self]);
     }
 

@@ -24,6 +24,15 @@ public sealed class ModuleObject : IComparable, IFormattable
 
     internal Slot[] Fields { get; }
 
+    /// <summary>The pointer at this value itself (the receiver of its methods), made once.</summary>
+    internal ValueRef SelfRef => selfRef ??= new ValueRef(this);
+
+    private ValueRef? selfRef;
+    private SlotRef[]? fieldRefs;
+
+    /// <summary>The pointer at one of the fields, made once per field.</summary>
+    internal SlotRef FieldRef(int index) => (fieldRefs ??= new SlotRef[Fields.Length])[index] ??= new SlotRef(Fields, index);
+
     internal Dictionary<Type, object>? Proxies { get; set; }
 
     /// <summary>Number of instance fields.</summary>

@@ -81,6 +81,16 @@ public sealed class RuntimeSemanticsCasesTest
             public struct Dot : IMake<Dot> { public static Dot Make() => new Dot(); public static int Size => 1; public string Name => "dot"; }
             public class Line : IMake<Line> { public static Line Make() => new Line(); public static int Size => 2; public string Name => "line"; }
             """),
+        ["element and local pointers"] = CaseTable.Program("""
+            var a = new int[4]; a[1] += Bump(a, 3); a[2]++; a[a[2]] += 10; t.Add(string.Join(",", a));
+            var cells = new S[3]; cells[0].X++; cells[1].X += cells[0].X + Deep(cells, 2); var c = cells[1]; c.X = 99; t.Add(cells[0] + " " + cells[1] + " " + cells[2] + " " + c);
+            var f = new float[2]; f[0] += 1.5f; f[1] -= f[0]; t.Add(f[0] + " " + f[1]);
+            int x = 1, y = 2; Swap(ref x, ref y); Swap(ref x, ref x); t.Add(x + " " + y); ref int r = ref a[0]; a[0] = 7; r += 1; t.Add(a[0] + "");
+            """, members: """
+            static int Bump(int[] a, int n) { if (n == 0) return 1; a[1] += Bump(a, n - 1); return n; }
+            static int Deep(S[] cells, int n) { if (n == 0) return 0; cells[2].X += n + Deep(cells, n - 1); return n; }
+            static void Swap(ref int p, ref int q) { int t = p; p = q; q = t; }
+            """, types: Types),
         ["numeric edges"] = CaseTable.Program("""
             ulong big = 0xFFFFFFFFFFFFF7FF; t.Add(((float)big).ToString("R") + " " + ((double)big).ToString("R") + " " + ((float)(ulong)0x8000008000000001).ToString("R"));
             int len = -1; try { var a = new int[len]; t.Add("made"); } catch (OverflowException) { t.Add("overflow"); }
