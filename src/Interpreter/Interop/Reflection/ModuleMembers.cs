@@ -14,49 +14,36 @@ internal static class ModuleMembers
     private const BindingFlags VisibilityMask = BindingFlags.Public | BindingFlags.NonPublic;
 
     public static FieldInfo[] Fields(TypeDesc type, BindingFlags flags)
-    {
-        var result = new List<FieldInfo>();
-        for (TypeDesc? t = type; t is not null; t = (flags & BindingFlags.DeclaredOnly) != 0 ? null : t.BaseType)
-        {
-            if (!t.IsModuleType)
-            {
-                result.AddRange(t.HostType.GetFields(flags));
-                break;
-            }
-
-            bool inherited = !ReferenceEquals(t, type);
-            foreach (ModuleFieldInfo f in Declared(t).Fields)
-            {
-                if (Matches(f.IsPublic, f.IsStatic, f.IsPrivate, inherited, flags))
-                {
-                    result.Add(f);
-                }
-            }
-        }
-
-        return [.. result];
-    }
+        => Walk<FieldInfo>(type, flags, d => d.Fields.Select(f => ((FieldInfo)f, (f.IsPublic, f.IsStatic, f.IsPrivate))), (h, b) => h.GetFields(b), (_, _) => true);
 
     public static PropertyInfo[] Properties(TypeDesc type, BindingFlags flags)
+        => Walk<PropertyInfo>(type, flags, d => d.Properties.Select(p => ((PropertyInfo)p, Access(p))), (h, b) => h.GetProperties(b), (found, p) => !found.Any(r => r.Name == p.Name));
+
+    public static MethodInfo[] Methods(TypeDesc type, BindingFlags flags)
+        => Walk<MethodInfo>(type, flags, d => d.Methods.Select(m => ((MethodInfo)m, (m.IsPublic, m.IsStatic, m.IsPrivate))), (h, b) => h.GetMethods(b), (found, m) => !found.Any(r => SameSignature(r, m)));
+
+    /// <summary>
+    /// The members the run time lists for the binding flags: the type's own, then those its module base
+    /// classes let it inherit, then the nearest host base's; a member hidden by one already listed is left out.
+    /// </summary>
+    private static T[] Walk<T>(TypeDesc type, BindingFlags flags, Func<DeclaredMembers, IEnumerable<(T Member, (bool Public, bool Static, bool Private) Access)>> declared, Func<Type, BindingFlags, IEnumerable<T>> host, Func<List<T>, T, bool> unhidden)
+        where T : MemberInfo
     {
-        var result = new List<PropertyInfo>();
+        var result = new List<T>();
         for (TypeDesc? t = type; t is not null; t = (flags & BindingFlags.DeclaredOnly) != 0 ? null : t.BaseType)
         {
             if (!t.IsModuleType)
             {
-                result.AddRange(t.HostType.GetProperties(flags).Where(p => !result.Any(r => r.Name == p.Name)));
+                result.AddRange(host(t.HostType, flags).Where(m => unhidden(result, m)).ToList());
                 break;
             }
 
             bool inherited = !ReferenceEquals(t, type);
-            foreach (ModulePropertyInfo p in Declared(t).Properties)
+            foreach ((T member, (bool isPublic, bool isStatic, bool isPrivate)) in declared(Declared(t)))
             {
-                MethodDesc accessor = p.Getter ?? p.Setter!;
-                bool isPublic = (p.Getter?.IsPublic ?? false) || (p.Setter?.IsPublic ?? false);
-                bool isPrivate = (accessor.Attributes & MethodAttributes.MemberAccessMask) == MethodAttributes.Private;
-                if (Matches(isPublic, accessor.IsStatic, isPrivate, inherited, flags) && !result.Any(r => r.Name == p.Name))
+                if (Matches(isPublic, isStatic, isPrivate, inherited, flags) && unhidden(result, member))
                 {
-                    result.Add(p);
+                    result.Add(member);
                 }
             }
         }
@@ -64,28 +51,11 @@ internal static class ModuleMembers
         return [.. result];
     }
 
-    public static MethodInfo[] Methods(TypeDesc type, BindingFlags flags)
+    private static (bool Public, bool Static, bool Private) Access(ModulePropertyInfo p)
     {
-        var result = new List<MethodInfo>();
-        for (TypeDesc? t = type; t is not null; t = (flags & BindingFlags.DeclaredOnly) != 0 ? null : t.BaseType)
-        {
-            if (!t.IsModuleType)
-            {
-                result.AddRange(t.HostType.GetMethods(flags).Where(m => !result.Any(r => SameSignature(r, m))));
-                break;
-            }
-
-            bool inherited = !ReferenceEquals(t, type);
-            foreach (ModuleMethodInfo m in Declared(t).Methods)
-            {
-                if (Matches(m.IsPublic, m.IsStatic, m.IsPrivate, inherited, flags) && !result.Any(r => SameSignature(r, m)))
-                {
-                    result.Add(m);
-                }
-            }
-        }
-
-        return [.. result];
+        MethodDesc accessor = p.Getter ?? p.Setter!;
+        bool isPublic = (p.Getter?.IsPublic ?? false) || (p.Setter?.IsPublic ?? false);
+        return (isPublic, accessor.IsStatic, (accessor.Attributes & MethodAttributes.MemberAccessMask) == MethodAttributes.Private);
     }
 
     /// <summary>One member by name (and parameter types when given); more than one is ambiguous, as the run time says.</summary>
