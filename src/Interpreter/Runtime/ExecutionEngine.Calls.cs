@@ -59,7 +59,7 @@ internal sealed partial class ExecutionEngine
 
         if (target.IsModuleMethod)
         {
-            if (!target.HasThis || (target.DeclaringType.InitState != StaticInitState.Done && target.IsConstructor))
+            if (!target.HasThis || (target.DeclaringType.InitState != StaticInitState.Done && !target.DeclaringType.BeforeFieldInit && target.IsConstructor))
             {
                 // Static methods and instance constructors (a derived class's calling its base's) start the type's initialisation.
                 EnsureStaticInit(target.DeclaringType, forStaticField: false);
