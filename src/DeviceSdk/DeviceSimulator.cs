@@ -17,6 +17,7 @@ public sealed class DeviceSimulator
         Firebase = new SimulatedFirebase(this);
         ThinkingAnalytics = new SimulatedThinkingAnalytics(this);
         GameActivity = new SimulatedGameActivity(this);
+        Store = new SimulatedStore(this);
     }
 
     /// <summary>Makes the simulated Java classes reachable through the bridge (once per process is enough).</summary>
@@ -51,6 +52,9 @@ public sealed class DeviceSimulator
 
     /// <summary>The game's activity ("com.larkmoor.sdk.framework.GameActivity").</summary>
     public SimulatedGameActivity GameActivity { get; }
+
+    /// <summary>The store ("com.larkmoor.sdk.store.StoreProxy").</summary>
+    public SimulatedStore Store { get; }
 
     internal void Record(string service, string method, string? name = null, string? value = null, JavaJsonObject? properties = null) =>
         Analytics.Add(new AnalyticsRecord(service, method, name, value, properties?.ToString(),
