@@ -56,7 +56,17 @@ public sealed class DeviceSimulator
     /// <summary>The store ("com.larkmoor.sdk.store.StoreProxy").</summary>
     public SimulatedStore Store { get; }
 
-    internal void Record(string service, string method, string? name = null, string? value = null, JavaJsonObject? properties = null) =>
+    /// <summary>Raises the error of a method the settings name as failing.</summary>
+    internal void Check(string service, string method)
+    {
+        if (Settings.FailingMethods.Contains(method))
+            throw new InvalidOperationException($"simulated failure of {service}.{method}");
+    }
+
+    internal void Record(string service, string method, string? name = null, string? value = null, JavaJsonObject? properties = null)
+    {
+        Check(service, method);
         Analytics.Add(new AnalyticsRecord(service, method, name, value, properties?.ToString(),
             GameEngine.Current?.Clock.UtcNow ?? DateTime.UtcNow));
+    }
 }

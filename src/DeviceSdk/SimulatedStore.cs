@@ -50,6 +50,7 @@ public sealed class SimulatedStore
     [JavaName("purchase")]
     public void Purchase(string productId)
     {
+        _device.Check("StoreProxy", "purchase");
         if (!Initialized || string.IsNullOrEmpty(productId) || Asking is not null)
         {
             var reason = !Initialized ? "the store has not started" : Asking is not null ? "another purchase is being paid" : "no product";
@@ -73,6 +74,7 @@ public sealed class SimulatedStore
     [JavaName("finishTransaction")]
     public void FinishTransaction(string transactionId)
     {
+        _device.Check("StoreProxy", "finishTransaction");
         var transaction = Ledger.Find(transactionId);
         if (transaction is not { State: "completed" })
         {
@@ -87,6 +89,7 @@ public sealed class SimulatedStore
     [JavaName("queryPurchases")]
     public void QueryPurchases()
     {
+        _device.Check("StoreProxy", "queryPurchases");
         foreach (var transaction in Ledger.Unfinished) Deliver(transaction);
     }
 

@@ -50,6 +50,10 @@ public sealed class SimulatorSettings
     /// <summary>Whether the store delivers every paid purchase twice (as real stores sometimes do).</summary>
     public bool DuplicateDelivery { get; set; }
 
+    /// <summary>Java methods of the simulated services that answer with an error ("showRewardAds", "track", ...), as a
+    /// device whose SDK is broken would; empty by default.</summary>
+    public List<string> FailingMethods { get; set; } = new();
+
     /// <summary>Reads the settings file beside the executable; without one (or with a broken one) the defaults apply.</summary>
     public static SimulatorSettings Load() => Load(Path.Combine(AppContext.BaseDirectory, "BuiltIn", FileName));
 

@@ -25,8 +25,10 @@ public class AdsUtils
     public const string FailedStatus = "fail";
 
     private static AdsUtils? _instance;
+    private bool _registered;
 
-    /// <summary>The single instance; its creation registers the advert listeners on the bridge.</summary>
+    /// <summary>The single instance; its creation registers the advert listeners on the bridge (and, when the bridge
+    /// had not started then, the first use after it has).</summary>
     public static AdsUtils I
     {
         get
@@ -34,6 +36,9 @@ public class AdsUtils
             if (_instance == null)
             {
                 _instance = new AdsUtils();
+            }
+            if (!_instance._registered)
+            {
                 _instance.RegisterAdImpression();
             }
             return _instance;
@@ -167,11 +172,11 @@ public class AdsUtils
         var proxy = AdvertisingProxy.Instance;
         if (proxy == null)
         {
-            Logger.LogError("AdsUtils.RegisterAdImpression => the advert bridge has not started");
             return;
         }
         proxy.RegisterRewardListener(OnRewardLoaded, OnRewardImpression);
         proxy.RegisterBannerListener(OnBannerLoaded, OnBannerImpression);
+        _registered = true;
     }
 
     private static bool IsRemoveAds()
