@@ -36,6 +36,7 @@ public class AdsUtils
             if (_instance == null)
             {
                 _instance = new AdsUtils();
+                ToastView.Init();
             }
             if (!_instance._registered)
             {
