@@ -1,0 +1,12 @@
+using Engine.Core;
+
+namespace DeviceSdk.Tests.Simulator;
+
+/// <summary>Stands where the store bridge's receiver stands and notes every message in order.</summary>
+public sealed class StoreReceiver : Behaviour
+{
+    public readonly List<(string Method, string Text)> Received = new();
+
+    public void OnPurchaseComplete(string text) => Received.Add((nameof(OnPurchaseComplete), text));
+    public void OnPurchaseFail(string text) => Received.Add((nameof(OnPurchaseFail), text));
+}
