@@ -52,7 +52,7 @@ public class StoreProxy : Behaviour
 
     public void OnPurchaseComplete(string msg)
     {
-        var purchase = JsonMapper.ToObject<StorePurchase?>(msg);
+        var purchase = Read(msg);
         if (purchase is null || purchase.TransactionId.Length == 0)
         {
             EngineLog.Error("StoreProxy: a paid purchase without a transaction id is ignored");
@@ -80,8 +80,22 @@ public class StoreProxy : Behaviour
 
     public void OnPurchaseFail(string msg)
     {
-        var purchase = JsonMapper.ToObject<StorePurchase?>(msg) ?? new StorePurchase();
+        var purchase = Read(msg) ?? new StorePurchase();
         _onPurchaseFailDelegate?.Invoke(purchase.ProductId, purchase.Status);
+    }
+
+    // A message that is not the expected JSON is one error line, not an exception in the message pump.
+    private static StorePurchase? Read(string msg)
+    {
+        try
+        {
+            return JsonMapper.ToObject<StorePurchase?>(msg);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            EngineLog.Error("StoreProxy: a store message that is not JSON is ignored: " + e.Message);
+            return null;
+        }
     }
 
     private static void CallAndroidFunc(string method, params object?[] args) => SdkJava.Call(StoreProxyAndroid, method, args);
