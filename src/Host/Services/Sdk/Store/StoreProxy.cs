@@ -11,6 +11,7 @@ namespace Larkmoor.SDK.Store;
 /// accepts; the listener grants it and then calls <see cref="FinishTransaction"/>, until which the store delivers
 /// it again on every <see cref="QueryPurchases"/> (the game asks at every start).
 /// </summary>
+[JavaReceiver(ReceiverName)]
 public class StoreProxy : Behaviour
 {
     /// <summary>The receiver object's name.</summary>
@@ -50,6 +51,7 @@ public class StoreProxy : Behaviour
     /// <summary>Asks the store to deliver again every paid purchase not finished yet.</summary>
     public static void QueryPurchases() => CallAndroidFunc("queryPurchases");
 
+    [JavaMessageHandler]
     public void OnPurchaseComplete(string msg)
     {
         var purchase = Read(msg);
@@ -78,6 +80,7 @@ public class StoreProxy : Behaviour
         _onPurchaseCompleteDelegate?.Invoke(purchase.ProductId, purchase.TransactionId);
     }
 
+    [JavaMessageHandler]
     public void OnPurchaseFail(string msg)
     {
         var purchase = Read(msg) ?? new StorePurchase();
