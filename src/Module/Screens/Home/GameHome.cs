@@ -1,3 +1,4 @@
+using Engine.Core;
 using GameHotfix.Framework;
 
 namespace GameHotfix.Game;
@@ -34,6 +35,7 @@ public class GameHome : Singleton<GameHome>
         _ = WindowManager.Instance.OpenWindow(UIWindowId.UI_HOME_WINDOW, new object[0]);
         _uiHomeWindow = WindowManager.Instance.GetWindow<UIHomeWindow>(UIWindowId.UI_HOME_WINDOW);
         TimerManager.Instance.AddTimer(0.25f, false, 0, CloseLoading, new object[0]);
+        EngineLog.Log("GameHome: home window opened");
     }
 
     public void EventHideHomeWindow(BaseEvent evt)

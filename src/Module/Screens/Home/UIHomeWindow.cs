@@ -187,7 +187,8 @@ public class UIHomeWindow : UIWindowBase
             if (_levelStarting) return;
             _levelStarting = true;
             TimerManager.Instance.AddTimer(StartGuardSeconds, false, 0, EndStartGuard, NoArgs);
-            Logger.LogBlue("Start Level...");
+            // Always in the engine log (the host's logger is off in a release start), so a run shows each level start.
+            EngineLog.Log("Start Level...");
             GameManagerEx.Instance.DispatchEvent(GameEventName.EVENT_NAME_START, null);
         }
         else
