@@ -51,6 +51,7 @@ public sealed class HomeBed : IDisposable
             "30006,DoubleWeekly,0,0,0,-1,,0,icon_double_weekly,icon_double_weekly,x");
         AddLayout("uiHome");
         AddLayout("uiTopBannerEx");
+        AddLayout("HomeItem/AcItem");
         _onStart = _ => Starts++;
         _onCloseLoading = _ => LoadingCloses++;
         GameManagerEx.Instance.AddEventListener(GameEventName.EVENT_NAME_START, _onStart);
