@@ -74,6 +74,7 @@ public sealed class UIHomePanelsTest : IDisposable
         Assert.Equal(2, Bag.Value(Constant.ItemID.Level));
         Assert.Equal(2, User.leveBoxID);
         Assert.Equal(coins + 50, Bag.Value(Constant.ItemID.Coin));
+        Assert.Equal((coins + 50).ToString(), _bed.Window.TopBanner!.Find<Text>("TopPanel/Items/uiCoin/uiTxtValue")!.Value);
         Assert.Equal(1, _levelBoxRedraws);
         Assert.Equal("2/8", Amount(LevelBox));
         LocalDataManager.Init();
