@@ -162,6 +162,39 @@ public class ContentBuildTests : IDisposable
         Assert.False(File.Exists(Record));
     }
 
+    [Theory]
+    [InlineData("build: unknown option --recrod", "build", "--content", "c", "--out", "o", "--recrod", "r.json")]
+    [InlineData("build: unexpected argument 'now'", "build", "now")]
+    [InlineData("build: --out needs a value", "build", "--content", "c", "--out")]
+    [InlineData("build: a required option is missing", "build", "--content", "c")]
+    [InlineData("keygen: unknown option --content", "keygen", "--content", "c")]
+    [InlineData("unknown command 'bild'", "bild", "--content", "c")]
+    public void WrongCommandLines_SayWhatIsWrong_AndExit2(string message, params string[] args)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, CommandLine.Run(args, new StringWriter(), error));
+        Assert.StartsWith(message + Environment.NewLine, error.ToString());
+        Assert.Contains("usage:", error.ToString());
+    }
+
+    [Fact]
+    public async Task ARecordGivenAsABareFileName_IsWrittenInTheCurrentFolder()
+    {
+        Repository.CopyContent(ContentCopy);
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = _temp.Path, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { typeof(CommandLine).Assembly.Location, "build", "--content", "content", "--out", "out", "--record", "bare-record.json" })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.True(p.ExitCode == 0, await errors);
+        Assert.True(File.Exists(Path.Combine(_temp.Path, "bare-record.json")));
+    }
+
     [Fact]
     public void TwoAssetsWithOneFileNameInABundle_AreRefused()
     {
