@@ -162,6 +162,27 @@ public class ContentBuildTests : IDisposable
         Assert.False(File.Exists(Record));
     }
 
+    [Fact]
+    public void BytesThatAreNotUtf8_InATableOrAModel_AreFaultsAtTheirPlace()
+    {
+        Repository.CopyContent(ContentCopy);
+        var level = Path.Combine(ContentCopy, "tables", "Level.csv");
+        var bytes = new List<byte>(File.ReadAllBytes(level));
+        int secondLine = bytes.IndexOf((byte)'\n') + 1;
+        bytes.InsertRange(secondLine + 2, new byte[] { 0xC3, 0x28 }); // a lead byte without its continuation
+        File.WriteAllBytes(level, bytes.ToArray());
+        File.WriteAllBytes(Path.Combine(ContentCopy, "models", "Pear.json"),
+            [.. "{\n  \"name\": \"P"u8, 0xFF, .. "ear\", \"parts\": []\n}"u8]);
+        var error = new StringWriter();
+
+        var code = CommandLine.Run(["build", "--content", ContentCopy, "--out", Out, "--record", Record], new StringWriter(), error);
+
+        Assert.Equal(1, code);
+        var messages = error.ToString().Split('\n');
+        Assert.Contains(messages, l => l.EndsWith("content/tables/Level.csv:2:3: not valid UTF-8 text", StringComparison.Ordinal));
+        Assert.Contains(messages, l => l.EndsWith("content/models/Pear.json:2:13: not valid UTF-8 text", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("build: unknown option --recrod", "build", "--content", "c", "--out", "o", "--recrod", "r.json")]
     [InlineData("build: unexpected argument 'now'", "build", "now")]
