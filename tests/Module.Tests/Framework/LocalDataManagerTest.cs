@@ -103,4 +103,25 @@ public class LocalDataManagerTest
         Assert.Equal(1, log.Count("反序列化数据出错"));
         Assert.Equal(text, Preferences.GetString(key + ".bad"));
     }
+
+    [Theory]
+    [InlineData("UserData", """{"freeItemsKey":null,"currentLevel":7}""", 1)]
+    [InlineData("BagData", """{"data":null,"InfiniteProps":[null]}""", 2)]
+    [InlineData("BagData", """{"data":[null,{"Id":10001,"Count":5}],"InfiniteProps":null}""", 2)]
+    [InlineData("PurchaseData", """{"PurchaseDatas":null,"LimitProducts":[null]}""", 2)]
+    public void NullListsInARecord_AreRepairedToEmpty_AndLogged_SoTheBookkeepingRuns(string key, string text, int repaired)
+    {
+        using var bed = new DataBed();
+        Preferences.SetString(key, text);
+        using var log = new LogCapture();
+        bed.Restart();
+
+        Assert.Equal(1, log.Count($"LocalDataManager.Deserialize() => {key}: {repaired} missing list(s) or entries repaired to empty"));
+        Assert.Equal(0, log.Count("反序列化数据出错"));
+        DataProcess.Tick();
+        Assert.Equal(0, BagModel.Instance.Value(Constant.ItemID.Magnet));
+        Assert.Equal(0, BagModel.Instance.GetInfinitePropTime(Constant.ItemID.Magnet));
+        if (key == "UserData") Assert.Equal(7, LocalDataManager.UserData.currentLevel);
+        if (text.Contains("\"Count\":5")) Assert.Equal(5, BagModel.Instance.Value(Constant.ItemID.Coin));
+    }
 }

@@ -52,6 +52,12 @@ public static class LocalDataManager
             try
             {
                 result = JsonMapper.ToObject<T>(text) ?? throw new InvalidDataException("the text holds no object");
+                var repair = new RecordRepair();
+                result.Repair(repair);
+                if (repair.Count > 0)
+                {
+                    Logger.LogError("LocalDataManager.Deserialize() => " + key + ": " + repair.Count + " missing list(s) or entries repaired to empty");
+                }
             }
             catch (Exception e)
             {
