@@ -124,4 +124,28 @@ public class LocalDataManagerTest
         if (key == "UserData") Assert.Equal(7, LocalDataManager.UserData.currentLevel);
         if (text.Contains("\"Count\":5")) Assert.Equal(5, BagModel.Instance.Value(Constant.ItemID.Coin));
     }
+
+    [Fact]
+    public void ABrokenRecord_IsReadFromItsLastGoodCopy_BeforeTheDefaults()
+    {
+        using var bed = new DataBed();
+        var user = LocalDataManager.UserData;
+        user.currentLevel = 12;
+        user.InstallStatus = false;
+        user.Save();
+        Preferences.SetString("UserData", "{\"currentLevel\":12,"); // cut off mid-write elsewhere
+        using var log = new LogCapture();
+        bed.Restart();
+
+        Assert.Equal(1, log.Count("LocalDataManager.Deserialize() => UserData: read from its last good copy"));
+        Assert.Equal(12, LocalDataManager.UserData.currentLevel);
+        Assert.False(LocalDataManager.UserData.InstallStatus); // no second first-run gift
+        Assert.Equal("{\"currentLevel\":12,", Preferences.GetString("UserData.bad"));
+
+        Preferences.SetString("UserData", "broken");
+        Preferences.SetString("UserData.last", "broken too");
+        bed.Restart();
+        Assert.Equal(1, log.Count("UserData: the last good copy cannot be read either; the record starts from its defaults"));
+        Assert.Equal(1, LocalDataManager.UserData.currentLevel);
+    }
 }
