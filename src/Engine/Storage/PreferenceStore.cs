@@ -166,6 +166,10 @@ public sealed class PreferenceStore : IDisposable
     {
         if (connection is null)
             return;
+        if (!File.Exists(FilePath))
+            Recreate();
+        if (connection is null)
+            return;
         try
         {
             using SqliteCommand command = connection.CreateCommand();
@@ -223,6 +227,23 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"Preference store {FilePath} cannot be opened ({e.Message}); preferences are kept in memory for this session.");
+            Close();
+        }
+    }
+
+    // The file (or its whole folder) was deleted while open: writes would go to a file nobody can open again.
+    void Recreate()
+    {
+        EngineLog.Error($"Preference store {FilePath} was deleted while the game ran; writing the current values to a new file.");
+        Close();
+        try
+        {
+            connection = Connect();
+            RewriteAll();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Preference store {FilePath} could not be made again ({e.Message}); values are kept for this session only.");
             Close();
         }
     }

@@ -181,6 +181,23 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void DeletingTheDataFolder_DuringARun_IsLogged_AndTheProgressIsWrittenAgain()
+    {
+        var folder = roots.PathOf("data");
+        var path = Path.Combine(folder, "prefs.db");
+        using (var store = new PreferenceStore(path))
+        {
+            store.SetInt("level", 7);
+            Directory.Delete(folder, recursive: true);
+            store.SetInt("coins", 30);
+            store.Save();
+            Assert.Contains(logged, m => m.Kind == LogKind.Error && m.Text.Contains("was deleted while the game ran"));
+        }
+        using var reopened = new PreferenceStore(path);
+        Assert.Equal((7, 30), (reopened.GetInt("level"), reopened.GetInt("coins")));
+    }
+
+    [Fact]
     public void AnEmptyFile_IsLogged_AndAFreshStoreStarts()
     {
         File.WriteAllBytes(StorePath, []);
