@@ -83,6 +83,23 @@ public sealed class AlertDialogViewTest : IDisposable
     }
 
     [Fact]
+    public void TheEntryOfAFreshlyLoadedLayout_SlidesInFromTwoHundred_AlongThePath()
+    {
+        var rect = Launched("a").RectTransform!;
+        var heights = new List<float>();
+        for (int frame = 0; frame < 24; frame++)
+        {
+            _bed.T.Frames(1);
+            heights.Add(rect.LocalPosition.Y);
+        }
+        Assert.True(heights[0] > 150, $"the first frames start near 200, not at {heights[0]}");
+        Assert.InRange(heights[6], 20f, 180f); // a tenth of a second in: on its way down
+        for (int i = 1; i < 15; i++) Assert.True(heights[i] < heights[i - 1], $"moving down at frame {i}: {string.Join(", ", heights)}");
+        Assert.InRange(heights.Min(), -10.001f, -5f); // the overshoot below the resting place
+        Assert.Equal(0f, heights[^1], 3);
+    }
+
+    [Fact]
     public void EntryAndExitRunOnUnscaledTime_TheExitClosesAfterItsThirtyFiveHundredths()
     {
         _bed.T.Engine.Time.TimeScale = 0;
