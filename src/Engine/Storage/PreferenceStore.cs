@@ -259,17 +259,7 @@ public sealed class PreferenceStore : IDisposable
             var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
             using var opened = new SqliteConnection(builder.ToString());
             opened.Open();
-            using SqliteCommand command = opened.CreateCommand();
-            command.CommandText = "SELECT key, kind, value FROM prefs";
-            using SqliteDataReader reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                if (ReadRow(reader) is var (key, stored))
-                {
-                    values[key] = stored;
-                    salvaged++;
-                }
-            }
+            Load(opened, () => salvaged++);
         }
         catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException)
         {
@@ -348,7 +338,8 @@ public sealed class PreferenceStore : IDisposable
             throw new SqliteException($"integrity check failed: {verdict}", SqliteCorrupt);
     }
 
-    void Load(SqliteConnection opened)
+    // Reads every row into the values; each value read is counted through the callback.
+    void Load(SqliteConnection opened, Action? counted = null)
     {
         using SqliteCommand command = opened.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM prefs";
@@ -356,7 +347,10 @@ public sealed class PreferenceStore : IDisposable
         while (reader.Read())
         {
             if (ReadRow(reader) is var (key, stored))
+            {
                 values[key] = stored;
+                counted?.Invoke();
+            }
         }
     }
 
