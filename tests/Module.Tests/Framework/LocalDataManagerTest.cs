@@ -148,4 +148,17 @@ public class LocalDataManagerTest
         Assert.Equal(1, log.Count("UserData: the last good copy cannot be read either; the record starts from its defaults"));
         Assert.Equal(1, LocalDataManager.UserData.currentLevel);
     }
+
+    [Fact]
+    public void ARecordThatNeedsRepair_GivesWayToALastGoodCopyThatDoesNot()
+    {
+        using var bed = new DataBed();
+        BagModel.Instance.Add(Constant.ItemID.Coin, 250, "test");
+        Preferences.SetString("BagData", """{"data":null,"InfiniteProps":[null]}""");
+        using var log = new LogCapture();
+        bed.Restart();
+
+        Assert.Equal(1, log.Count("LocalDataManager.Deserialize() => BagData: read from its last good copy"));
+        Assert.Equal(250, BagModel.Instance.Value(Constant.ItemID.Coin));
+    }
 }

@@ -41,7 +41,8 @@ public static class LocalDataManager
     /// Reads one record; a missing or empty text gives the defaults. A text that cannot be read is first kept
     /// under the key + ".bad" so the progress in it can be recovered after the next save overwrites the key;
     /// then the last good copy (key + ".last") is read in its place, and only when that fails too the record
-    /// starts from the defaults. Which of them was used is logged.
+    /// starts from the defaults. A text that reads only once its null lists are repaired gives way to a last good
+    /// copy that needs no repair. Which of them was used is logged.
     /// </summary>
     public static T Deserialize<T>(LocalDataType dataType) where T : SerializeData, new()
     {
@@ -49,32 +50,40 @@ public static class LocalDataManager
         var text = Preferences.HasKey(key) ? Preferences.GetString(key) : string.Empty;
         var lastGood = key + LastGoodSuffix;
         T? result = null;
+        var repair = new RecordRepair();
         if (!string.IsNullOrEmpty(text))
         {
-            result = TryRead<T>(key, text);
+            result = TryRead<T>(key, text, repair);
             if (result is null)
             {
                 KeepBadText(key, text);
             }
         }
-        if (result is null && Preferences.HasKey(lastGood) && Preferences.GetString(lastGood) is { Length: > 0 } copy && copy != text)
+        if ((result is null || repair.Count > 0) && Preferences.HasKey(lastGood)
+            && Preferences.GetString(lastGood) is { Length: > 0 } copy && copy != text)
         {
-            result = TryRead<T>(lastGood, copy);
-            Logger.LogError("LocalDataManager.Deserialize() => " + key + (result is null
-                ? ": the last good copy cannot be read either; the record starts from its defaults"
-                : ": read from its last good copy"));
+            var copyRepair = new RecordRepair();
+            var fromCopy = TryRead<T>(lastGood, copy, copyRepair);
+            if (fromCopy is not null && (result is null || copyRepair.Count == 0))
+            {
+                result = fromCopy;
+                Logger.LogError("LocalDataManager.Deserialize() => " + key + ": read from its last good copy");
+            }
+            else if (result is null)
+            {
+                Logger.LogError("LocalDataManager.Deserialize() => " + key + ": the last good copy cannot be read either; the record starts from its defaults");
+            }
         }
         result ??= new T();
         result.Type = dataType;
         return result;
     }
 
-    private static T? TryRead<T>(string key, string text) where T : SerializeData, new()
+    private static T? TryRead<T>(string key, string text, RecordRepair repair) where T : SerializeData, new()
     {
         try
         {
             var result = JsonMapper.ToObject<T>(text) ?? throw new InvalidDataException("the text holds no object");
-            var repair = new RecordRepair();
             result.Repair(repair);
             if (repair.Count > 0)
             {
