@@ -72,4 +72,40 @@ public class BagModelTest
         user.AddSkin(30002, "Test");
         Assert.Equal([30001, 30002], LocalDataManager.UserData.unLockSkillId);
     }
+
+    [Fact]
+    public void AnUnlimitedUseEndsAtItsEndSecond_NotASecondLater()
+    {
+        using var bed = new DataBed(new DateTime(2026, 2, 1, 12, 0, 0));
+        long start = Bag.GetCurrTime();
+        long end = Bag.AddInfiniteProp(Constant.ItemID.InfiniteLife, 1, "Test");
+        Assert.Equal(start + 60, end);
+
+        bed.Jump(TimeSpan.FromSeconds(59));
+        Assert.Equal(end, Bag.GetInfinitePropTime(Constant.ItemID.InfiniteLife));
+        Assert.True(Bag.IsNoOverdue(Constant.ItemID.InfiniteLife));
+
+        bed.Jump(TimeSpan.FromSeconds(1));
+        Assert.Equal(end, Bag.GetCurrTime());
+        Assert.False(Bag.IsNoOverdue(Constant.ItemID.InfiniteLife));
+        Assert.Equal(0, LocalDataManager.BagData.InfiniteProps.Single().endTime);
+        // A grant at the end second starts from now, not from the end that has just passed.
+        Assert.Equal(end + 60, Bag.AddInfiniteProp(Constant.ItemID.InfiniteLife, 1, "Test"));
+    }
+
+    [Fact]
+    public void EachUnlimitedItemRunsOutOnItsOwn_WhateverOrderTheyWereGranted()
+    {
+        using var bed = new DataBed(new DateTime(2026, 2, 1, 12, 0, 0));
+        long now = Bag.GetCurrTime();
+        Bag.AddInfiniteProp(Constant.ItemID.InfiniteClock, 30, "Test");
+        Bag.AddInfiniteProp(Constant.ItemID.Infinitelightning, 10, "Test");
+        Bag.AddInfiniteProp(Constant.ItemID.InfiniteLife, 20, "Test");
+
+        bed.Jump(TimeSpan.FromMinutes(20));
+        Assert.Equal(now + 1800, Bag.GetInfinitePropTime(Constant.ItemID.InfiniteClock));
+        Assert.Equal(0, Bag.GetInfinitePropTime(Constant.ItemID.Infinitelightning));
+        Assert.Equal(0, Bag.GetInfinitePropTime(Constant.ItemID.InfiniteLife));
+        Assert.Equal([now + 1800, 0L, 0L], LocalDataManager.BagData.InfiniteProps.Select(p => p.endTime));
+    }
 }

@@ -1,5 +1,4 @@
-using System.Globalization;
-using Engine.Core;
+using DeviceSdk;
 using GameHotfix.Game;
 using Module.Tests.Support;
 
@@ -7,13 +6,17 @@ namespace Module.Tests.Framework;
 
 public class TrackModelTest
 {
-    [Fact]
-    public void LoginTimeIsWrittenWithTheTwentyFourHourClock()
+    [Theory]
+    [InlineData(20, 7, 9, "2026-01-05 21:07:09")]   // the afternoon: the 24-hour clock
+    [InlineData(8, 5, 3, "2026-01-05 09:05:03")]    // padded to two digits
+    [InlineData(23, 30, 0, "2026-01-06 00:30:00")]  // the local date, not the UTC one
+    public void TheOpeningCountStoresTheLocalLoginTime(int hour, int minute, int second, string stored)
     {
-        using var bed = new DataBed(new DateTime(2026, 1, 5, 20, 7, 9), TimeSpan.FromHours(1));
-        TrackModel.Instance.LoginTime = Clock.Now.ToString(TrackModel.LoginTimeFormat, CultureInfo.InvariantCulture);
+        using var bed = new DataBed(new DateTime(2026, 1, 5, hour, minute, second, DateTimeKind.Utc), TimeSpan.FromHours(1));
+        DeviceSimulator.Install();
+        LocalResLoader.CountOpening();
         bed.Restart();
-        Assert.Equal("2026-01-05 21:07:09", TrackModel.Instance.LoginTime);
+        Assert.Equal(stored, TrackModel.Instance.LoginTime);
     }
 
     [Fact]
