@@ -55,9 +55,17 @@ public sealed class FileHelperTests : IDisposable
     {
         var path = _roots.PathOf("one.bin");
         FileUtil.SaveLocalFile(path, [7]);
-        Assert.True(FileUtil.LoadLocalFile(path, r => Assert.Equal(7, r.ReadByte())));
-        Assert.False(FileUtil.LoadLocalFile(path, r => r.ReadInt64()));
-        Assert.Contains(_log.Messages, m => m.Kind == Engine.Core.LogKind.Error);
+        var read = new List<byte>();
+        Assert.True(FileUtil.LoadLocalFile(path, r => read.Add(r.ReadByte())));
+        Assert.Equal([7], read);
+        Assert.Empty(_log.Messages);
+
+        // One byte is too short for a long: the reader throws, the error is logged once and the load is false.
+        Assert.False(FileUtil.LoadLocalFile(path, r => read.Add((byte)r.ReadInt64())));
+        Assert.Equal([7], read);
+        var error = Assert.Single(_log.Messages);
+        Assert.Equal(Engine.Core.LogKind.Error, error.Kind);
+        Assert.Contains("end of the stream", error.Text);
     }
 
     [Fact]
