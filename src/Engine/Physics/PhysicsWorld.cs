@@ -307,6 +307,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 var body = rb.Body;
                 if (body is null || rb.IsKinematic || !body.IsActive) continue;
                 rb.Transform.SetPositionAndRotation(body.Position.ToNumerics(), Quaternion.Normalize(body.Orientation.ToNumerics()));
+                // Reading the pose back re-arms the transform's change notice, so a later move of a parent is heard.
+                _ = rb.Transform.LocalToWorld;
             }
         }
         finally { WritingPoses = false; }
