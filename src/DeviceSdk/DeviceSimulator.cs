@@ -54,5 +54,5 @@ public sealed class DeviceSimulator
 
     internal void Record(string service, string method, string? name = null, string? value = null, JavaJsonObject? properties = null) =>
         Analytics.Add(new AnalyticsRecord(service, method, name, value, properties?.ToString(),
-            GameEngine.Current?.Clock.UtcNow ?? DateTime.UtcNow));
+            (GameEngine.Current?.Clock ?? new SystemClock()).UtcNow));
 }

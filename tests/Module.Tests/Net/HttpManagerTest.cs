@@ -26,8 +26,9 @@ public sealed class HttpManagerTest : IDisposable
         _engine.Dispose();
     }
 
-    /// <summary>Runs the body off the engine's frame loop (the requests' continuations need no frames) and waits for it.</summary>
-    private static void Run(Func<Task> body) => Assert.True(Task.Run(body).Wait(TimeSpan.FromSeconds(30)), "the requests did not finish");
+    /// <summary>Runs the body off the engine's frame loop (the requests' continuations need no frames) while frames
+    /// run here until it is done.</summary>
+    private void Run(Func<Task> body) => _engine.Await(Task.Run(body));
 
     private static LoopbackServer Answering(int status, string body) =>
         new((_, stream) => LoopbackServer.Respond(stream, status, status == 200 ? "OK" : "Error", body));

@@ -138,7 +138,9 @@ public sealed class FileHelperTests : IDisposable
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256);
+#pragma warning disable RS0030 // The platform checks the validity window against the system time, so it is made around it.
         using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+#pragma warning restore RS0030
         var check = new WebRequestCertificate();
         Assert.False(check.ValidateCertificate(certificate.Export(X509ContentType.Cert)));
         Assert.False(check.ValidateCertificate(certificate.Export(X509ContentType.Cert), "127.0.0.1"));
