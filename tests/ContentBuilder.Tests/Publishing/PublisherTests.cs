@@ -60,7 +60,7 @@ public class PublisherTests : IDisposable
     public void Signature_VerifiesWithThePublicKeyAndFailsAfterOneFlippedByte(string file)
     {
         var (privatePem, publicPem) = Signer.CreateKeyPair();
-        Assert.True(Publish(privatePem, out var errors), string.Join("\n", errors.Errors));
+        Assert.True(Publish(privatePem, out _));
         var data = File.ReadAllBytes(Path.Combine(AppRoot, file));
         var signature = File.ReadAllBytes(Path.Combine(AppRoot, file + ".sig"));
 
@@ -80,10 +80,10 @@ public class PublisherTests : IDisposable
     public void RepeatedPublish_ChangesNothing()
     {
         var (privatePem, _) = Signer.CreateKeyPair();
-        Assert.True(Publish(privatePem, out var errors), string.Join("\n", errors.Errors));
+        Assert.True(Publish(privatePem, out _));
         var first = Directory.GetFiles(AppRoot, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
 
-        Assert.True(Publish(privatePem, out var again), string.Join("\n", again.Errors));
+        Assert.True(Publish(privatePem, out _));
 
         foreach (var (file, bytes) in first)
         {
