@@ -6,7 +6,7 @@ using Module.Tests.Support;
 
 namespace Module.Tests.Screens;
 
-public sealed class UIHomeWindowTest : IDisposable
+public sealed class UIHomeWindowTests : IDisposable
 {
     private const string Banner = "Root/SafeArea/TopPanel/UIChallenge/";
     private readonly HomeBed _bed = new();

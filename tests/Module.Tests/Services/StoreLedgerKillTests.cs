@@ -12,13 +12,13 @@ namespace Module.Tests.Services;
 /// The purchase path in a child process that buys without pause and is killed at random moments, then started again,
 /// many times over; at the end every paid purchase of the store's books must be granted exactly once.
 /// </summary>
-public sealed class StoreLedgerKillTest(ITestOutputHelper output) : IDisposable
+public sealed class StoreLedgerKillTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("stormvale-kill-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private static string Runner => typeof(StoreLedgerKillTest).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+    private static string Runner => typeof(StoreLedgerKillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "PurchaseRunnerPath").Value!;
 
     private Process Start(params string[] args)

@@ -7,7 +7,7 @@ using Module.Tests.Support;
 
 namespace Module.Tests.Screens;
 
-public sealed class UIHomePanelsTest : IDisposable
+public sealed class UIHomePanelsTests : IDisposable
 {
     private const string LevelBox = "Root/SafeArea/TopPanel/UIHomeLeft/uiHomeLevelBox";
     private const string StarBox = "Root/SafeArea/TopPanel/UIHomeRight/uiHomeStarBox";
@@ -15,7 +15,7 @@ public sealed class UIHomePanelsTest : IDisposable
     private int _levelBoxRedraws;
     private readonly Action<BaseEvent> _onRedraw;
 
-    public UIHomePanelsTest()
+    public UIHomePanelsTests()
     {
         _onRedraw = _ => _levelBoxRedraws++;
         Global.AddEventListener("OnRefreshLevelBoxEvent", _onRedraw);

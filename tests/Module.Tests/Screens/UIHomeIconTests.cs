@@ -5,7 +5,7 @@ using GameInit.Framework;
 
 namespace Module.Tests.Screens;
 
-public sealed class UIHomeIconTest : IDisposable
+public sealed class UIHomeIconTests : IDisposable
 {
     private readonly HomeBed _bed = new();
     private float _time = -999f;

@@ -6,12 +6,12 @@ using static GameHotfix.Game.UITopBannerEx;
 
 namespace Module.Tests.Screens;
 
-public sealed class UITopBannerExTest : IDisposable
+public sealed class UITopBannerExTests : IDisposable
 {
     private readonly HomeBed _bed = new();
     private readonly UITopBannerEx _bar;
 
-    public UITopBannerExTest()
+    public UITopBannerExTests()
     {
         var made = Create(_bed.Ui.LayerRoot("TopRoot"));
         _bed.Ui.T.Frames(2);
