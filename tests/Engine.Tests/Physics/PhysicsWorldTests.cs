@@ -255,6 +255,23 @@ public sealed class PhysicsWorldTests : IDisposable
         _t.Frames(2);
     }
 
+    [Fact]
+    public void ABodyWhosePoseThePhysicsWrote_FollowsALaterMoveOfItsParent()
+    {
+        var parent = new SceneObject("parent");
+        var rb = DynamicBox("child", new Vector3(0, 2, 0));
+        rb.UseGravity = false;
+        rb.Transform.SetParent(parent.Transform, true);
+        rb.AddVelocity(new Vector3(0, 0, 0.5f));
+        _t.Frames(5);
+        var before = rb.Transform.Position;
+
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        _t.Frames(1);
+        Assert.InRange(rb.Transform.Position.X, before.X + 4.9f, before.X + 5.1f);
+        Assert.InRange(rb.Position.X, before.X + 4.9f, before.X + 5.1f);
+    }
+
     private sealed class OverlapLog : Behaviour
     {
         public readonly List<string> Entries = new();
