@@ -34,6 +34,8 @@ public static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not exit within two minutes");
         }
+#pragma warning disable RS0030 // The child has exited: its output ends, and no frame loop runs on this thread.
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+#pragma warning restore RS0030
     }
 }

@@ -111,6 +111,8 @@ public static class EngineLauncher
         return 0;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030",
+        Justification = "The real game loop yields the rest of its frame time to hold the target frame rate.")]
     private static void Pace(GameEngine engine, double frameStart)
     {
         if (engine.Time.TargetFrameRate <= 0) return;

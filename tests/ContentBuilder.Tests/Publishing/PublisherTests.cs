@@ -99,7 +99,9 @@ public class PublisherTests : IDisposable
 
         Assert.False(Publish(privatePem, out var errors));
 
-        Assert.Contains(errors.Errors, e => e.Message.StartsWith("bundle ui is missing or differs", StringComparison.Ordinal));
+        var error = Assert.Single(errors.Errors);
+        Assert.Equal("bundle ui is missing or differs from its table checksum; rebuild", error.Message);
+        Assert.EndsWith("ABAssetsInfo.dis", error.Position.File);
         Assert.False(Directory.Exists(AppRoot));
     }
 
@@ -113,6 +115,8 @@ public class PublisherTests : IDisposable
         var errors = new ErrorList();
 
         Assert.False(Publisher.Run(_packaged, _server, version, privatePem, Gateway, errors));
+        var error = Assert.Single(errors.Errors);
+        Assert.Equal($"application version '{version}' must be letters, digits, '.', '_' or '-'", error.Message);
         Assert.False(Directory.Exists(_server));
     }
 
@@ -126,6 +130,9 @@ public class PublisherTests : IDisposable
         var errors = new ErrorList();
 
         Assert.False(Publisher.Run(_packaged, _server, "1.2.0", privatePem, System.Text.Encoding.UTF8.GetBytes(gateway), errors));
+        var error = Assert.Single(errors.Errors);
+        Assert.Equal("the user-group table must be a JSON array of objects", error.Message);
+        Assert.Equal("GatewayConfig.json", error.Position.File);
         Assert.False(Directory.Exists(_server));
     }
 
@@ -138,7 +145,11 @@ public class PublisherTests : IDisposable
         var output = new StringWriter();
 
         Assert.Equal(0, CommandLine.Run(["keygen", "--private", privateFile, "--public", publicFile], output, new StringWriter()));
-        Assert.Equal(1, CommandLine.Run(["keygen", "--private", privateFile, "--public", publicFile], new StringWriter(), new StringWriter()));
+        var refusal = new StringWriter();
+        var keyBefore = File.ReadAllText(privateFile);
+        Assert.Equal(1, CommandLine.Run(["keygen", "--private", privateFile, "--public", publicFile], new StringWriter(), refusal));
+        Assert.Equal($"{privateFile}: already exists; not overwritten", refusal.ToString().Trim());
+        Assert.Equal(keyBefore, File.ReadAllText(privateFile));
         Assert.Equal(0, CommandLine.Run(["publish", "--packaged", _packaged, "--out", _server, "--app-version", "1.2.0",
             "--key", privateFile, "--gateway", gateway], new StringWriter(), new StringWriter()));
 
