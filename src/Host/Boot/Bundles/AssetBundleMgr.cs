@@ -18,6 +18,9 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
     private static bool _persistentInUse;
     private static HashSet<string> _needsDownload = new(StringComparer.Ordinal);
 
+    /// <summary>Opens a bundle file asynchronously (tests put a failing load here).</summary>
+    internal static Func<string, Task<AssetBundle?>> LoadBundleFileAsync = AssetBundle.LoadFromFileAsync;
+
     private AssetBundleManifest? _abManifest;
     private Dictionary<string, AssetBundle?> _allLoadedBundles = new();
     private Dictionary<string, int> _dictBundleCnt = new();
@@ -208,7 +211,7 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
                 _tmpLoadTask[path] = list;
                 try
                 {
-                    bundle = await AssetBundle.LoadFromFileAsync(path);
+                    bundle = await LoadBundleFileAsync(path);
                     if (bundle is not null) _allLoadedBundles[bundleName] = bundle;
                 }
                 finally
@@ -269,6 +272,7 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         _persistentInUse = false;
         _needsDownload = new HashSet<string>(StringComparer.Ordinal);
         _tmpLoadTask.Clear();
+        LoadBundleFileAsync = AssetBundle.LoadFromFileAsync;
     }
 
     /// <summary>The reference count of a loaded bundle (0 when it has none).</summary>

@@ -45,6 +45,33 @@ public sealed class AssetBundleMgrTests(BuiltTree tree) : IDisposable
     }
 
     [Fact]
+    public async Task AFirstLoadThatThrows_ReleasesTheRequestsWaitingForIt_AndALaterLoadTriesAgain()
+    {
+        var mgr = Init();
+        var gate = new TaskCompletionSource();
+        int loads = 0;
+        AssetBundleMgr.LoadBundleFileAsync = async path =>
+        {
+            loads++;
+            await gate.Task;
+            throw new InvalidOperationException("the file system gave way");
+        };
+        var first = mgr.LoadAssetBundleAsync("sound");
+        var waiting = mgr.LoadAssetBundleAsync("sound");
+        Assert.False(waiting.IsCompleted);
+        gate.SetResult();
+        _bed.Frames(2);
+        Assert.True(first.IsFaulted);
+        Assert.True(waiting.IsCompletedSuccessfully, "the waiting request never completed");
+        Assert.Null(await waiting);
+        Assert.Equal(1, loads);
+        var again = mgr.LoadAssetBundleAsync("sound");
+        _bed.Frames(2);
+        Assert.True(again.IsFaulted, "a later request loads the file again");
+        Assert.Equal(2, loads);
+    }
+
+    [Fact]
     public void ReferenceCounts_SyncLoadsCountDependencies_AsyncLoadsShareOneFileLoad()
     {
         var mgr = Init();
