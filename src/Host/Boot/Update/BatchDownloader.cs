@@ -140,6 +140,8 @@ public class BatchDownloader
     public void OnDownloadFailed(string errorMsg)
     {
         Release();
+        try { File.Delete(PartFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         if (_curDownloadStep == DownloadStep.BackToSource)
         {
             error = string.IsNullOrEmpty(errorMsg) ? "unknown error" : errorMsg;
