@@ -112,7 +112,7 @@ public sealed class LoopbackServer : IDisposable
                         await HoldUntilStopped();
                         return;
                     case Fault.StallAfterHeaders when body is not null:
-                        await Write(stream, 200, body.Length, body.AsMemory(0, Math.Min(16, body.Length)));
+                        await Write(stream, 200, body.Length, body.AsMemory(0, Math.Min(16, body.Length / 2)));
                         await HoldUntilStopped();
                         return;
                     case Fault.Endless:
