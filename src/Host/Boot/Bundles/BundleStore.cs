@@ -11,6 +11,12 @@ public static class BundleStore
 {
     private const string PartSuffix = ".part";
 
+    /// <summary>Told each step of a download pass and of a commit as it is done (the kill tests stop the process
+    /// at a chosen step).</summary>
+    internal static Action<string>? StepTaken;
+
+    internal static void Step(string what) => StepTaken?.Invoke(what);
+
     /// <summary>Where the bundles of a running update wait until all of them are in place.</summary>
     public static string StagingPath => AssetBundleConst.PersistentDataPath + "Staging";
 
@@ -44,6 +50,7 @@ public static class BundleStore
         DeleteFolder(PreviousPath);
         var journal = new Journal { Bundles = bundles.ToList(), Table = Convert.ToBase64String(table), Version = Convert.ToBase64String(version) };
         AtomicFile.WriteAllBytes(JournalFile, JsonSerializer.SerializeToUtf8Bytes(journal));
+        Step("journal written");
         RollForward(journal);
     }
 
@@ -90,14 +97,23 @@ public static class BundleStore
             var live = AssetBundleConst.PersistentABPath + "/" + name;
             var previous = PreviousPath + "/" + name;
             if (Directory.Exists(live)) Directory.Delete(live, recursive: true);
-            if (File.Exists(live) && !File.Exists(previous)) File.Move(live, previous);
+            if (File.Exists(live) && !File.Exists(previous))
+            {
+                File.Move(live, previous);
+                Step("kept the previous " + name);
+            }
             File.Move(staged, live, overwrite: true);
+            Step("moved in " + name);
         }
         // The table before the version that announces it; the journal goes only when both are written.
         AtomicFile.WriteAllBytes(AssetBundleConst.PersistentAbAssetFile, Convert.FromBase64String(journal.Table!));
+        Step("table written");
         AtomicFile.WriteAllBytes(AssetBundleConst.PersistentVersionFile, Convert.FromBase64String(journal.Version!));
+        Step("version written");
         DeleteFolder(PreviousPath);
+        Step("previous set dropped");
         File.Delete(JournalFile);
+        Step("journal dropped");
     }
 
     // A folder at the path, replacing a file that stands in its place.

@@ -122,6 +122,7 @@ public class BatchDownloader
                 }
             }
             File.Move(PartFile, target, overwrite: true);
+            BundleStore.Step("staged " + _currentDownloadInfo.fileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
