@@ -56,21 +56,20 @@ switch (args[0])
     }
     case "verify":
     {
+        // Times the check that every start makes of the downloaded bundles its table uses (size and MD5).
         int rounds = args.Length >= 4 ? int.Parse(args[3]) : 20;
+        Logger.EnableLog = false;
         RunTask(AssetBundleMgr.Instance.Init());
-        long bytes = 0;
-        int files = 0;
+        var table = AssetBundleUtils.DecodeStringPair(File.ReadAllBytes(AssetBundleConst.PersistentAbAssetFile), false);
+        var used = table.Values.Where(r => AssetBundleMgr.Instance.GetAssetBundlePath(r.AbName).StartsWith(AssetBundleConst.PersistentABPath, StringComparison.Ordinal)).ToList();
+        long bytes = used.Sum(r => r.FileSize);
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < rounds; i++) RunTask(AssetBundleMgr.Instance.Init());
-        double perInit = watch.Elapsed.TotalMilliseconds / rounds;
-        if (Directory.Exists(AssetBundleConst.PersistentABPath))
-            foreach (var f in Directory.GetFiles(AssetBundleConst.PersistentABPath)) { bytes += new FileInfo(f).Length; files++; }
-        watch.Restart();
         for (int i = 0; i < rounds; i++)
-            foreach (var f in Directory.GetFiles(AssetBundleConst.PersistentABPath))
-                BundleCheck.Check(f, new GameAbInfo { AbName = Path.GetFileName(f), FileSize = new FileInfo(f).Length });
-        double perCheck = watch.Elapsed.TotalMilliseconds / rounds;
-        Console.WriteLine($"store: {files} downloaded bundles, {bytes} bytes; whole start-up table read with the check: {perInit:0.00} ms; size and MD5 check alone: {perCheck:0.00} ms (mean of {rounds})");
+            foreach (var r in used)
+                if (BundleCheck.Check(AssetBundleConst.PersistentABPath + "/" + r.AbName, r) is { } reason)
+                    Console.WriteLine(r.AbName + ": " + reason);
+        double perStart = watch.Elapsed.TotalMilliseconds / rounds;
+        Console.WriteLine($"store: {used.Count} downloaded bundles in use, {bytes} bytes; their size and MD5 check: {perStart:0.00} ms per start (mean of {rounds})");
         return 0;
     }
     default:
