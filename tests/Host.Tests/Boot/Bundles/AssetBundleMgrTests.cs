@@ -116,9 +116,12 @@ public sealed class AssetBundleMgrTests(BuiltTree tree) : IDisposable
 
         File.WriteAllText(Path.Combine(android, "ABAssetsInfo.dis"), "ui|0123|1|999999999999|UI/OnlyHere\nGameRes|77|1|999999999999|\n");
         mgr = Init();
-        // The writable table names a manifest bundle that is not there: packaged tree and an error.
+        // The writable table names bundles that are not there: the packaged tree, an error each, both marked.
         Assert.True(mgr.AssetExists("UI/TestPanel.prefab"));
-        Assert.True(_bed.Log.Has("the writable manifest bundle"));
+        Assert.True(_bed.Log.Has("the downloaded bundle GameRes is damaged (missing)"));
+        Assert.True(_bed.Log.Has("the downloaded bundle ui is damaged (missing)"));
+        Assert.Equal(new[] { "GameRes", "ui" }, AssetBundleMgr.NeedsDownload.Order(StringComparer.Ordinal));
+        Assert.StartsWith(AssetBundleConst.StreamingABPath, mgr.GetAssetBundlePath("ui"));
     }
 
     [Fact]
