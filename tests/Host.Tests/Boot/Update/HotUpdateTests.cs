@@ -15,10 +15,6 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
 
     public void Dispose() => _bed?.Dispose();
 
-    private static string ChangedBundleFile(UpdateBed bed) =>
-        Path.GetFileName(Directory.GetFiles(Path.Combine(UpdateTrees.VersionFolder(bed.Trees.NewerServer), "GameRes"), UpdateTrees.ChangedBundle + "_*")
-            .OrderBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal).Last());
-
     [Fact]
     public void ANewerSignedTree_DownloadsOnlyTheChangedBundle_ShowsProgress_AndTheNextInitUsesIt()
     {
@@ -26,7 +22,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         bed.BootUntilUpdateEnds();
 
         var bundleRequests = bed.Server.Requests.Where(r => r.Contains("/GameRes/")).ToList();
-        var expected = "/Android/" + UpdateTrees.AppVersion + "/GameRes/" + ChangedBundleFile(bed);
+        var expected = "/Android/" + UpdateTrees.AppVersion + "/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle);
         Assert.Equal(new[] { expected }, bundleRequests);
         Assert.Single(bed.Server.RequestsFor("/ABAssetsInfo.dis"));
         Assert.Single(bed.Server.RequestsFor("/Ver.dis"));
@@ -212,9 +208,9 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
     public void ABundleThatFailsEveryAttempt_EndsTheUpdateAfterThreePasses_WithoutANewVersion(Fault fault)
     {
         var bed = Bed();
-        bed.Server.FailAlways("/GameRes/" + ChangedBundleFile(bed), fault);
+        bed.Server.FailAlways("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle), fault);
         bed.BootUntilUpdateEnds();
-        Assert.Equal(9, bed.Server.RequestsFor("/GameRes/" + ChangedBundleFile(bed)).Count);
+        Assert.Equal(9, bed.Server.RequestsFor("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle)).Count);
         Assert.Equal(3, bed.Log.Texts.Count(t => t.StartsWith("DownloadMgr.StartDownloadAssets() => 下载文件出错,文件url:", StringComparison.Ordinal)));
         Assert.Equal(3, bed.Server.RequestsFor("/ABAssetsInfo.dis").Count);
         Assert.Empty(bed.WritableFiles());
@@ -240,7 +236,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         lines.Append(File.ReadAllText(Path.Combine(folder, "ABAssetsInfo.dis")));
         trees.WriteSigned(server, "ABAssetsInfo.dis", Encoding.UTF8.GetBytes(lines.ToString()));
         var bed = Bed(server);
-        bed.Server.FailNext("/GameRes/" + ChangedBundleFile(bed), Enumerable.Repeat(Fault.Corrupt, 9).ToArray());
+        bed.Server.FailNext("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle), Enumerable.Repeat(Fault.Corrupt, 9).ToArray());
         bed.BootUntilUpdateEnds();
 
         // Three failed passes: the live store is untouched, the twelve completed bundles wait in the staging folder.
@@ -266,7 +262,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         var earlier = Path.Combine(bed.WritableAndroid, "GameRes", UpdateTrees.ChangedBundle);
         Directory.CreateDirectory(Path.GetDirectoryName(earlier)!);
         File.WriteAllText(earlier, "an earlier download");
-        bed.Server.FailAlways("/GameRes/" + ChangedBundleFile(bed), Fault.Corrupt);
+        bed.Server.FailAlways("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle), Fault.Corrupt);
         bed.BootUntilUpdateEnds();
         Assert.Equal("an earlier download", File.ReadAllText(earlier));
         Assert.Equal(new[] { earlier }, bed.WritableFiles());
@@ -280,7 +276,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
     {
         var bed = Bed();
         bed.UseManualNetworkClock();
-        var file = "/GameRes/" + ChangedBundleFile(bed);
+        var file = "/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle);
         bed.Server.FailNext(file, first, second);
         bed.BootUntilUpdateEnds();
         var attempts = bed.Server.RequestsFor(file);

@@ -19,13 +19,6 @@ public sealed class StoreTests(BuiltTree tree) : IDisposable
 
     private static string Live(UpdateBed bed, string bundle) => Path.Combine(bed.WritableAndroid, "GameRes", bundle);
 
-    private static string ServedName(UpdateBed bed, string bundle)
-    {
-        var table = File.ReadAllLines(bed.ServerFile("ABAssetsInfo.dis"));
-        var fields = table.Single(l => l.StartsWith(bundle + "|", StringComparison.Ordinal)).Split('|');
-        return bundle + "_" + fields[3];
-    }
-
     private static bool OnUpdatedSet() =>
         AssetBundleMgr.Instance.AssetExists(UpdateTrees.NewLayout)
         && AssetBundleMgr.Instance.LoadAssetSync<SceneObject>("UI/TestPanel.prefab")!.Transform.Find("Updated") is not null;
@@ -76,10 +69,10 @@ public sealed class StoreTests(BuiltTree tree) : IDisposable
         Assert.Contains(UpdateTrees.ChangedBundle, AssetBundleMgr.NeedsDownload);
 
         // Online, with the same version on the server: the marked bundle is fetched again and the set is whole.
-        var before = bed.Server.RequestsFor("/GameRes/" + ServedName(bed, UpdateTrees.ChangedBundle)).Count;
+        var before = bed.Server.RequestsFor("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle)).Count;
         bed.RunUpdate();
         Assert.True(bed.Log.Has("failed their check; fetching them again"));
-        Assert.Equal(before + 1, bed.Server.RequestsFor("/GameRes/" + ServedName(bed, UpdateTrees.ChangedBundle)).Count);
+        Assert.Equal(before + 1, bed.Server.RequestsFor("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle)).Count);
         Assert.Empty(AssetBundleMgr.NeedsDownload);
         Assert.True(OnUpdatedSet());
         bed.Start();
@@ -182,7 +175,7 @@ public sealed class StoreTests(BuiltTree tree) : IDisposable
     {
         var bed = Bed();
         bed.UseManualNetworkClock();
-        bed.Server.FailAlways("/GameRes/" + ServedName(bed, UpdateTrees.ChangedBundle), Fault.StallAfterHeaders);
+        bed.Server.FailAlways("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle), Fault.StallAfterHeaders);
         bed.BootUntilUpdateEnds();
         // Three attempts in each of three passes, each ended by 10 s without data instead of 120, 180 and 240 s.
         Assert.Equal(9, bed.Server.Stalls);
@@ -197,7 +190,7 @@ public sealed class StoreTests(BuiltTree tree) : IDisposable
         var bed = Bed();
         bed.UseManualNetworkClock();
         bed.Settings = new HostSettings { UpdatePublicKey = bed.Trees.PublicKey, IdleTimeOut = 0 };
-        var file = "/GameRes/" + ServedName(bed, UpdateTrees.ChangedBundle);
+        var file = "/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle);
         bed.Server.FailNext(file, Fault.StallAfterHeaders, Fault.StallAfterHeaders, Fault.StallAfterHeaders);
         foreach (var seconds in new[] { 120, 180, 240 }) bed.StallAdvances.Enqueue(seconds);
         bed.BootUntilUpdateEnds();
@@ -234,7 +227,7 @@ public sealed class StoreTests(BuiltTree tree) : IDisposable
     public void AnEndlessBundleBody_IsCutOffAtItsSignedSize()
     {
         var bed = Bed();
-        bed.Server.FailAlways("/GameRes/" + ServedName(bed, UpdateTrees.ChangedBundle), Fault.Endless);
+        bed.Server.FailAlways("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle), Fault.Endless);
         bed.BootUntilUpdateEnds();
         var size = File.ReadAllLines(bed.ServerFile("ABAssetsInfo.dis")).Single(l => l.StartsWith(UpdateTrees.ChangedBundle + "|")).Split('|')[2];
         Assert.True(bed.Log.Has("Response too large: more than " + size + " bytes"));

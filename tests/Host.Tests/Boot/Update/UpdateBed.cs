@@ -127,6 +127,13 @@ public sealed class UpdateBed : IDisposable
 
     public string ServerFile(string file) => Path.Combine(UpdateTrees.VersionFolder(Server.Root), file);
 
+    /// <summary>The served file name of a bundle ("name_version") as the server's table gives its version.</summary>
+    public string ServedBundle(string bundle)
+    {
+        var line = File.ReadAllLines(ServerFile("ABAssetsInfo.dis")).Single(l => l.StartsWith(bundle + "|", StringComparison.Ordinal));
+        return bundle + "_" + line.Split('|')[3];
+    }
+
     public string[] WritableFiles() =>
         Directory.Exists(WritableAndroid) ? Directory.GetFiles(WritableAndroid, "*", SearchOption.AllDirectories) : [];
 
