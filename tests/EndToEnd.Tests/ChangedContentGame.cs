@@ -36,7 +36,7 @@ public sealed class ChangedContentGame : IDisposable
 
     private static string Configuration => Path.GetFileName(Path.GetDirectoryName(GameProcess.Output.TrimEnd('/'))!);
 
-    public GameProcess.Result Run(params string[] args) => GameProcess.RunIn(Folder, args);
+    public GameProcess.Result Run(params string[] args) => GameProcess.RunIn(Folder, null, args);
 
     public void Dispose()
     {

@@ -15,15 +15,24 @@ public static class GameProcess
     /// <summary>The repository's root folder.</summary>
     public static string RepositoryRoot => Metadata("RepositoryRoot");
 
-    public static Result Run(params string[] args) => RunIn(Output, args);
+    public static Result Run(params string[] args) => Run(null, args);
+
+    /// <summary>Runs the game with environment variables changed (a null value removes the variable).</summary>
+    public static Result Run(IReadOnlyDictionary<string, string?>? environment, params string[] args) => RunIn(Output, environment, args);
 
     /// <summary>Runs the game executable found in <paramref name="folder"/> (a copy of the output with its own packaged tree).</summary>
-    public static Result RunIn(string folder, params string[] args)
+    public static Result RunIn(string folder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var dll = Path.Combine(folder, "Stormvale.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (name, value) in environment)
+            {
+                if (value is null) psi.Environment.Remove(name);
+                else psi.Environment[name] = value;
+            }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -32,7 +41,9 @@ public static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not exit within two minutes");
         }
+#pragma warning disable RS0030 // The child has exited: its output ends, and no frame loop runs on this thread.
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+#pragma warning restore RS0030
     }
 
     private static string Metadata(string key) =>

@@ -18,14 +18,14 @@ public static class InterpretedRun
     private static readonly Lazy<(byte[] Image, byte[]? Symbols)> TestImage = new(() => Read(typeof(InterpretedRun).Assembly.Location));
 
     /// <summary>Creates the test class in a new domain, calls the method with <paramref name="args"/> (to its end, when it returns a task) and disposes the instance.</summary>
-    public static void Run(Type testClass, string method, object?[] args)
+    public static void Run(Type testClass, string method, object?[] args, object?[]? constructorArgs = null)
     {
         SynchronizationContext? previous = SynchronizationContext.Current;
         var pump = new Pump();
         SynchronizationContext.SetSynchronizationContext(pump);
         try
         {
-            pump.RunToEnd(RunAsync(testClass, method, args));
+            pump.RunToEnd(RunAsync(testClass, method, args, constructorArgs ?? []));
         }
         catch (Exception e) when (e.Data["ModuleStackTrace"] is string moduleStack && e is not InterpretedFailure)
         {
@@ -40,7 +40,7 @@ public static class InterpretedRun
         }
     }
 
-    private static async Task RunAsync(Type testClass, string method, object?[] args)
+    private static async Task RunAsync(Type testClass, string method, object?[] args, object?[] constructorArgs)
     {
         var domain = new InterpreterDomain(new DomainOptions { RunsCompiled = RunsCompiled });
         Load(domain, ModuleImage.Value);
@@ -49,7 +49,7 @@ public static class InterpretedRun
         InterpreterDllLoader.RunGeneratedBindings(domain);
 
         string name = testClass.FullName!;
-        var instance = domain.Instantiate(name) ?? throw new InvalidOperationException($"test class {name} is not in the interpreted image");
+        var instance = domain.Instantiate(name, constructorArgs) ?? throw new InvalidOperationException($"test class {name} is not in the interpreted image");
         try
         {
             if (domain.Invoke(name, method, instance, args) is Task task)
@@ -68,7 +68,8 @@ public static class InterpretedRun
 
     /// <summary>
     /// Test code that stands in for host code runs compiled, as host code does in the game: the engine's
-    /// and the host's shared test helpers, and stand-ins of engine or host contracts (a fake resource loader).
+    /// and the host's shared test helpers, stand-ins of engine or host contracts (a fake resource loader),
+    /// helpers marked <see cref="HostSideAttribute"/>, and whatever never reaches a module class.
     /// </summary>
     private static bool RunsCompiled(string typeName)
     {
@@ -79,7 +80,7 @@ public static class InterpretedRun
         }
 
         return type.Namespace.StartsWith("Engine.Tests", StringComparison.Ordinal) || type.Namespace.StartsWith("Host.Tests", StringComparison.Ordinal)
-            || type.IsDefined(typeof(HostSideAttribute), inherit: false)
+            || type.IsDefined(typeof(HostSideAttribute), inherit: false) || !ModuleUse.ReachesModule(type)
             || type.GetInterfaces().Any(i => i.Assembly == typeof(Engine.Core.GameEngine).Assembly || i.Assembly == typeof(InterpreterRegister).Assembly);
     }
 

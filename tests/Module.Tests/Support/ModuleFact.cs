@@ -67,7 +67,18 @@ public sealed class InterpretedTestCase : XunitTestCase
     protected override string GetSkipReason(IAttributeInfo factAttribute)
     {
         string? divergence = factAttribute.GetNamedArgument<string?>(nameof(ModuleFactAttribute.SkipInterpreted));
-        return base.GetSkipReason(factAttribute) ?? (divergence is null ? null! : "interpreted run differs: " + divergence);
+        if (base.GetSkipReason(factAttribute) is { } skip)
+        {
+            return skip;
+        }
+
+        if (divergence is not null)
+        {
+            return "interpreted run differs: " + divergence;
+        }
+
+        // A test that never reaches a module class runs compiled in both cases; its interpreted case is left out.
+        return ModuleUse.ReachesModule(TestMethod.TestClass.Class.ToRuntimeType()) ? null! : "reaches no module class";
     }
 
     protected override string GetUniqueID() => base.GetUniqueID() + "-interpreted";
@@ -88,7 +99,7 @@ public sealed class InterpretedTestCase : XunitTestCase
         protected override Task<decimal> InvokeTestMethodAsync(ExceptionAggregator aggregator)
         {
             var timer = new ExecutionTimer();
-            timer.Aggregate(() => aggregator.Run(() => InterpretedRun.Run(TestClass, TestMethod.Name, TestMethodArguments)));
+            timer.Aggregate(() => aggregator.Run(() => InterpretedRun.Run(TestClass, TestMethod.Name, TestMethodArguments, ConstructorArguments)));
             return Task.FromResult(timer.Total);
         }
     }
