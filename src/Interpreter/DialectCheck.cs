@@ -78,9 +78,15 @@ public static class DialectCheck
                 CheckType(method.DisplayName, -1, local, problems);
             }
 
+            int before = problems.Count;
             foreach (Instruction ins in body.Code)
             {
                 CheckInstruction(method, ins, problems, domain.Redirections);
+            }
+
+            for (int i = before; i < problems.Count; i++)
+            {
+                problems[i] = problems[i] with { Source = definition.Module.SourceLineOf(definition, problems[i].ILOffset) };
             }
         }
         catch (InterpreterException ex)
@@ -137,6 +143,18 @@ public static class DialectCheck
             case TypeDesc t when ins.Op is Op.Newarr or Op.Box or Op.Initobj or Op.Ldobj or Op.Stobj:
                 CheckType(method.DisplayName, ins.Offset, t, problems);
                 break;
+            case FieldDesc f when ins.Op is Op.Ldflda && !f.Owner.IsModuleType && f.Owner.IsValueType && f.Type.ValueKind == ValueKind.ModuleStruct:
+                problems.Add(new DialectProblem(method.DisplayName, ins.Offset, $"takes the address of field {f.Name} of the host struct {f.Owner.FullName}, which holds the module struct {f.Type.FullName}: a write through it would change a copy"));
+                break;
+        }
+
+        if (ins.Operand is MethodDesc { IsModuleMethod: false } hostCallee)
+        {
+            CheckType(method.DisplayName, ins.Offset, hostCallee.DeclaringType, problems);
+            foreach (TypeDesc arg in hostCallee.GenericArguments)
+            {
+                CheckType(method.DisplayName, ins.Offset, arg, problems);
+            }
         }
     }
 
@@ -155,6 +173,10 @@ public static class DialectCheck
         else if (t.ValueKind == ValueKind.RefStruct && !IsHeldSpan(t.HostType))
         {
             problems.Add(new DialectProblem(where, offset, $"uses the by-reference-only host type {t.FullName}"));
+        }
+        else if (!t.IsModuleType && t.TypeArgs.FirstOrDefault(a => a.ValueKind == ValueKind.Nullable && a.TypeArgs.Length == 1 && a.TypeArgs[0].ValueKind == ValueKind.ModuleStruct) is { } nullable)
+        {
+            problems.Add(new DialectProblem(where, offset, $"uses the host type {t.Name} over the nullable module struct {nullable.TypeArgs[0].FullName}?, which the host cannot make"));
         }
     }
 }

@@ -6,6 +6,11 @@ namespace Interpreter;
 /// <param name="Message">What is unsupported.</param>
 public sealed record DialectProblem(string Method, int ILOffset, string Message)
 {
+    /// <summary>"file:line N" of the instruction, when the image's symbols were loaded.</summary>
+    public string? Source { get; init; }
+
     /// <inheritdoc/>
-    public override string ToString() => ILOffset >= 0 ? $"{Method} IL_{ILOffset:X4}: {Message}" : $"{Method}: {Message}";
+    public override string ToString() => ILOffset >= 0
+        ? $"{Method} IL_{ILOffset:X4}{(Source is null ? "" : " (" + Source + ")")}: {Message}"
+        : $"{Method}: {Message}";
 }

@@ -17,6 +17,14 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Exception).GetMethod(nameof(GetType), Type.EmptyTypes), ObjectGetType);
         Redirections.Register(typeof(Delegate).GetMethod(nameof(Delegate.Combine), [typeof(Delegate), typeof(Delegate)]), DelegateCombine);
         Redirections.Register(typeof(Delegate).GetMethod(nameof(Delegate.Remove), [typeof(Delegate), typeof(Delegate)]), DelegateRemove);
+        foreach (Type t in new[] { typeof(Delegate), typeof(MulticastDelegate) })
+        {
+            Redirections.Register(t.GetMethod("op_Equality"), DelegateEquality);
+            Redirections.Register(t.GetMethod("op_Inequality"), DelegateEquality);
+        }
+
+        Redirections.Register(typeof(Delegate).GetProperty(nameof(Delegate.Method))!.GetMethod, DelegateMethod);
+        Redirections.Register(typeof(Delegate).GetProperty(nameof(Delegate.Target))!.GetMethod, DelegateTarget);
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type)]), ActivatorCreate);
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type), typeof(object[])]), ActivatorCreate);
         Redirections.Register(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type), typeof(bool)]), ActivatorCreate);
@@ -26,8 +34,18 @@ public sealed partial class InterpreterDomain
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.GetValues), [typeof(Type)]), EnumGetValues);
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.GetNames), [typeof(Type)]), EnumGetNames);
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.Parse), [typeof(Type), typeof(string)]), EnumParse);
+        Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.Parse), [typeof(Type), typeof(string), typeof(bool)]), EnumParse);
+        Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.GetName), [typeof(Type), typeof(object)]), EnumGetName);
+        Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.Format), [typeof(Type), typeof(object), typeof(string)]), EnumFormat);
+        foreach (MethodInfo m in typeof(Enum).GetMethods().Where(m => m.Name == nameof(Enum.ToObject)))
+        {
+            Redirections.Register(m, EnumToObject);
+        }
+
         Redirections.Register(typeof(Enum).GetMethod(nameof(Enum.IsDefined), [typeof(Type), typeof(object)]), EnumIsDefined);
         ListSpanRedirections.Register(Redirections);
+        EnumerableRedirections.Register(Redirections);
+        StructCopyRedirections.Register(Redirections);
         foreach (MethodInfo m in typeof(Enum).GetMethods().Where(m => m.IsGenericMethodDefinition && m.Name is nameof(Enum.GetValues) or nameof(Enum.GetNames) or nameof(Enum.IsDefined) or nameof(Enum.GetName)))
         {
             Redirections.Register(m, EnumGeneric);
@@ -68,34 +86,32 @@ public sealed partial class InterpreterDomain
 
     /// <summary>Enumeration helpers over module enums (their type objects are not run-time enum types).</summary>
     private static int EnumGetValues(EvalStack stack, int top, MethodDesc method, bool isNewObject)
-        => EnumCall(stack, top, method, (type, _) => EnumMembers(type).Select(m => (object)new ModuleObject(type, [Slot.FromInt64(m.Value).WithKindOf(type)])).ToArray(), (t, _) => Enum.GetValues(t));
+        => EnumCall(stack, top, method, (type, _) => ModuleEnums.Values(type), (t, _) => Enum.GetValues(t));
 
     private static int EnumGetNames(EvalStack stack, int top, MethodDesc method, bool isNewObject)
-        => EnumCall(stack, top, method, (type, _) => EnumMembers(type).Select(m => m.Name).ToArray(), (t, _) => Enum.GetNames(t));
+        => EnumCall(stack, top, method, (type, _) => ModuleEnums.Members(type).Select(m => m.Name).ToArray(), (t, _) => Enum.GetNames(t));
+
+    private static int EnumGetName(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+        => EnumCall(stack, top, method, (type, args) => ModuleEnums.Name(type, args[0]), (t, args) => Enum.GetName(t, args[0]!));
+
+    private static int EnumToObject(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+        => EnumCall(stack, top, method, (type, args) => ModuleEnums.Box(type, ModuleEnums.ValueOf(args[0])), (t, args) => Enum.ToObject(t, args[0]!));
+
+    private static int EnumFormat(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+        => EnumCall(stack, top, method, (type, args) => ModuleEnums.Format(type, ModuleEnums.ValueOf(args[0]), (string?)args[1] ?? throw new ArgumentNullException("format")), (t, args) => Enum.Format(t, args[0]!, (string)args[1]!));
 
     private static int EnumParse(EvalStack stack, int top, MethodDesc method, bool isNewObject)
-        => EnumCall(stack, top, method, (type, arg) =>
+        => EnumCall(stack, top, method, (type, args) =>
         {
-            string text = ((string?)arg ?? throw new ArgumentNullException("value")).Trim();
-            foreach ((string name, long value) in EnumMembers(type))
-            {
-                if (name == text)
-                {
-                    return new ModuleObject(type, [Slot.FromInt64(value).WithKindOf(type)]);
-                }
-            }
-
-            return long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long number)
-                ? new ModuleObject(type, [Slot.FromInt64(number).WithKindOf(type)])
+            string text = (string?)args[0] ?? throw new ArgumentNullException("value");
+            bool ignoreCase = args.Length > 1 && args[1] is true;
+            return ModuleEnums.TryParse(type, text, ignoreCase, out long value)
+                ? ModuleEnums.Box(type, value)
                 : throw new ArgumentException($"Requested value '{text}' was not found.");
-        }, (t, arg) => Enum.Parse(t, (string)arg!));
+        }, (t, args) => args.Length > 1 ? Enum.Parse(t, (string)args[0]!, (bool)args[1]!) : Enum.Parse(t, (string)args[0]!));
 
     private static int EnumIsDefined(EvalStack stack, int top, MethodDesc method, bool isNewObject)
-        => EnumCall(stack, top, method, (type, arg) => arg switch
-        {
-            string s => EnumMembers(type).Any(m => m.Name == s),
-            _ => EnumMembers(type).Any(m => m.Value == SlotConvert.ToInt64(arg)),
-        }, (t, arg) => Enum.IsDefined(t, arg!));
+        => EnumCall(stack, top, method, (type, args) => ModuleEnums.IsDefined(type, args[0]), (t, args) => Enum.IsDefined(t, args[0]!));
 
     /// <summary>Parse&lt;TEnum&gt; and TryParse&lt;TEnum&gt; over text; module enums are parsed by their member names.</summary>
     private int EnumParseGeneric(EvalStack stack, int top, MethodDesc method, bool isNewObject)
@@ -106,21 +122,9 @@ public sealed partial class InterpreterDomain
         string? text = stack.ReadObject(first) as string;
         bool ignoreCase = n >= 2 && method.ParameterTypes[1].HostType == typeof(bool) && stack.ReadBool(first + 1);
         long? value = null;
-        if (text is not null && type.IsModuleType)
+        if (type.IsModuleType)
         {
-            string trimmed = text.Trim();
-            foreach ((string name, long v) in EnumMembers(type))
-            {
-                if (string.Equals(name, trimmed, ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
-                {
-                    value = v;
-                }
-            }
-
-            if (value is null && long.TryParse(trimmed, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long number))
-            {
-                value = number;
-            }
+            value = ModuleEnums.TryParse(type, text, ignoreCase, out long parsed) ? parsed : null;
         }
         else if (text is not null && Enum.TryParse(type.HostType, text, ignoreCase, out object? parsed))
         {
@@ -162,11 +166,12 @@ public sealed partial class InterpreterDomain
         }
 
         long value = n == 1 ? stack.Resolve(first).I : 0;
+        (string Name, long Value)[] members = ModuleEnums.Members(type);
+        long normal = ModuleEnums.Normalize(value, ModuleEnums.CodeOf(type));
         switch (method.Name)
         {
             case nameof(Enum.GetValues):
             {
-                (string Name, long Value)[] members = [.. EnumMembers(type)];
                 Array array = Array.CreateInstance(type.HostType, members.Length);
                 for (int i = 0; i < members.Length; i++)
                 {
@@ -177,21 +182,22 @@ public sealed partial class InterpreterDomain
             }
 
             case nameof(Enum.GetNames):
-                return stack.PushObject(first, EnumMembers(type).Select(m => m.Name).ToArray());
+                return stack.PushObject(first, members.Select(m => m.Name).ToArray());
             case nameof(Enum.IsDefined):
-                return stack.PushBool(first, EnumMembers(type).Any(m => m.Value == value));
+                return stack.PushBool(first, members.Any(m => m.Value == normal));
             default:
-                return stack.PushObject(first, EnumMembers(type).Where(m => m.Value == value).Select(m => m.Name).FirstOrDefault());
+                return stack.PushObject(first, members.Where(m => m.Value == normal).Select(m => m.Name).FirstOrDefault());
         }
     }
 
-    private static int EnumCall(EvalStack stack, int top, MethodDesc method, Func<TypeDesc, object?, object> module, Func<Type, object?, object> host)
+    /// <summary>A call of a static enum helper whose first argument is the enum type: module enums by their metadata, host enums by the run time.</summary>
+    private static int EnumCall(EvalStack stack, int top, MethodDesc method, Func<TypeDesc, object?[], object?> module, Func<Type, object?[], object?> host)
     {
         int n = method.ParameterTypes.Count;
         int first = top - n;
         var type = stack[first].O as Type ?? throw new ArgumentNullException("enumType");
-        object? arg = n > 1 ? stack.ReadObject(first + 1) : null;
-        object result = type is ModuleTypeObject mto ? module(mto.Descriptor, arg) : host(type, arg);
+        object?[] args = [.. Enumerable.Range(first + 1, n - 1).Select(i => stack.ReadObject(i))];
+        object? result = type is ModuleTypeObject mto ? module(mto.Descriptor, args) : host(type, args);
         for (int i = first + 1; i < top; i++)
         {
             stack.Release(i);
@@ -200,35 +206,13 @@ public sealed partial class InterpreterDomain
         return result is bool b ? stack.PushBool(first, b) : stack.PushObject(first, result);
     }
 
-    private static IEnumerable<(string Name, long Value)> EnumMembers(TypeDesc type)
-    {
-        if (!type.IsEnum)
-        {
-            throw new ArgumentException("Type provided must be an Enum.", "enumType");
-        }
-
-        var members = new List<(string, long)>();
-        ModuleImage image = type.Module!;
-        foreach (System.Reflection.Metadata.FieldDefinitionHandle fh in image.Reader.GetTypeDefinition(type.Handle).GetFields())
-        {
-            System.Reflection.Metadata.FieldDefinition fd = image.Reader.GetFieldDefinition(fh);
-            if ((fd.Attributes & FieldAttributes.Literal) != 0)
-            {
-                string name = image.Reader.GetString(fd.Name);
-                members.Add((name, ExecutionEngine.EnumValue(type, name)));
-            }
-        }
-
-        // The run time lists enum members by value (unsigned order).
-        return members.OrderBy(m => (ulong)m.Item2);
-    }
-
     private static int ObjectGetType(EvalStack stack, int top, MethodDesc method, bool isNewObject)
     {
         object? o = stack.Resolve(top - 1).O ?? throw new NullReferenceException();
         Type t = o switch
         {
             ModuleObject mo => mo.Type.TypeObject,
+            Array array when ModuleArrays.ElementOf(array) is { } element => stack.Domain.Types.ArrayOf(element, array.Rank).TypeObject,
             IAdaptorObject { ILInstance: { } inner } => inner.Type.TypeObject,
             InlineValue iv => iv.Binder.ValueType,
             _ => o.GetType(),
@@ -251,6 +235,43 @@ public sealed partial class InterpreterDomain
             : host(a as Delegate, b as Delegate);
         stack.Release(top - 1);
         return stack.PushObject(top - 2, result);
+    }
+
+    /// <summary>== and != of delegates: module delegate types compare by their invocation lists.</summary>
+    private static int DelegateEquality(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+    {
+        object? a = stack[top - 2].O, b = stack[top - 1].O;
+        bool equal = a is ModuleDelegate || b is ModuleDelegate ? Equals(a, b) : Delegate.Equals(a as Delegate, b as Delegate) || (a is null && b is null);
+        stack.Release(top - 1);
+        return stack.PushBool(top - 2, method.Name == "op_Equality" ? equal : !equal);
+    }
+
+    /// <summary>The method of a delegate over a module method is that module method, as reflection shows it.</summary>
+    private int DelegateMethod(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+    {
+        object d = stack[top - 1].O ?? throw new NullReferenceException();
+        MethodDesc? module = d switch
+        {
+            ModuleDelegate md => md.Method,
+            Delegate hd => DelegateManager.OriginOf(hd)?.Method,
+            _ => null,
+        };
+        object? result = module is { IsModuleMethod: true } ? new Interop.Reflection.ModuleMethodInfo(module) : module?.HostMethod ?? ((Delegate)d).Method;
+        return stack.PushObject(top - 1, result);
+    }
+
+    /// <summary>The target of a delegate over a module method is the module object it was made on.</summary>
+    private int DelegateTarget(EvalStack stack, int top, MethodDesc method, bool isNewObject)
+    {
+        object d = stack[top - 1].O ?? throw new NullReferenceException();
+        object? result = d switch
+        {
+            ModuleDelegate md => md.Target,
+            Delegate hd when DelegateManager.OriginOf(hd) is { } origin => origin.Target,
+            Delegate hd => hd.Target,
+            _ => null,
+        };
+        return stack.PushObject(top - 1, result);
     }
 
     private int ActivatorCreate(EvalStack stack, int top, MethodDesc method, bool isNewObject)

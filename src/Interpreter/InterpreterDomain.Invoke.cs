@@ -125,7 +125,7 @@ public sealed partial class InterpreterDomain
         if (method.HasThis)
         {
             ModuleObject target = GetModuleObject(instance) ?? throw new NullReferenceException($"no module object to call {method.DisplayName} on");
-            slots[0] = target.Type.IsValueType ? Slot.FromRef(new ValueRef(target)) : Slot.FromObject(target);
+            slots[0] = target.Type.IsValueType ? Slot.FromRef(target.SelfRef) : Slot.FromObject(target);
         }
 
         for (int i = 0; i < args.Length; i++)

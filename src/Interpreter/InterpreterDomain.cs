@@ -43,6 +43,7 @@ public sealed partial class InterpreterDomain
     public DelegateManager DelegateManager { get; }
 
     internal DelegateManager Delegates => DelegateManager;
+    internal DomainOptions Options => options;
     internal TypeSystem Types { get; }
     internal ExecutionEngine Engine { get; }
     internal RedirectionRegistry Redirections { get; }
@@ -86,6 +87,9 @@ public sealed partial class InterpreterDomain
 
         return result;
     }
+
+    /// <summary>The loaded image of an assembly name, or null (references to it resolve to its module types).</summary>
+    internal ModuleImage? FindImage(string? assemblyName) => images.Find(i => string.Equals(i.Name, assemblyName, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Names of the loaded module images.</summary>
     public IReadOnlyList<string> ModuleNames => [.. images.Select(i => i.Name)];
@@ -277,6 +281,9 @@ public sealed partial class InterpreterDomain
             throw new InvalidOperationException($"the interpreter domain belongs to thread {ownerThread} and was called from thread {Environment.CurrentManagedThreadId}; module code runs on one thread only");
         }
     }
+
+    internal Assembly? FindLoadedAssembly(string name)
+        => Array.Find(AppDomain.CurrentDomain.GetAssemblies(), a => string.Equals(a.GetName().Name, name, StringComparison.OrdinalIgnoreCase));
 
     internal Assembly ResolveAssembly(AssemblyName name)
     {

@@ -9,14 +9,21 @@ public static class GameProcess
     /// <summary>The exit code, standard output and standard error of one run.</summary>
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>The game's build output folder (the executable and its packaged tree).</summary>
+    public static string Output => Metadata("GameOutput");
+
+    /// <summary>The repository's root folder.</summary>
+    public static string RepositoryRoot => Metadata("RepositoryRoot");
+
     public static Result Run(params string[] args) => Run(null, args);
 
     /// <summary>Runs the game with environment variables changed (a null value removes the variable).</summary>
-    public static Result Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string?>? environment, params string[] args) => RunIn(Output, environment, args);
+
+    /// <summary>Runs the game executable found in <paramref name="folder"/> (a copy of the output with its own packaged tree).</summary>
+    public static Result RunIn(string folder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var output = typeof(GameProcess).Assembly.GetCustomAttributes<System.Reflection.AssemblyMetadataAttribute>()
-            .First(a => a.Key == "GameOutput").Value!;
-        var dll = Path.Combine(output, "Stormvale.dll");
+        var dll = Path.Combine(folder, "Stormvale.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -38,4 +45,7 @@ public static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
 #pragma warning restore RS0030
     }
+
+    private static string Metadata(string key) =>
+        typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value!;
 }

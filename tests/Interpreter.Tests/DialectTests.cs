@@ -54,11 +54,27 @@ public sealed partial class DialectTests
     [InlineData("public static class P { public static int F() { Span<int> s = stackalloc int[2]; return s.Length; } }", "P.F", "localloc")]
     [InlineData("public static class P { public static int F(string s) => s.AsSpan(1).Length; }", "P.F", "ReadOnlySpan")]
     [InlineData("public class Broken : System.Collections.Generic.List<int> { }", "Broken", "cross-binding adaptor")]
+    [InlineData("public struct S { public int X; } public static class P { public static int F() { var pair = (new S(), 2); pair.Item1.X = 9; return pair.Item1.X; } }", "P.F", "field Item1 of the host struct")]
+    [InlineData("public struct S { public int X; } public static class P { public static int F() { var all = new List<S?> { new S() }; return all.Count; } }", "P.F", "nullable module struct S?")]
+    [InlineData("public struct S { public int X; } public static class P { public static Dictionary<int, S?> Made = new(); }", "P..cctor", "nullable module struct S?")]
     public void Unsupported_constructs_are_named_with_their_method(string source, string method, string what)
     {
         IReadOnlyList<DialectProblem> problems = DialectCheck.Check(Load(source));
 
         Assert.Contains(problems, p => p.Message.Contains(what, StringComparison.Ordinal) && p.Method.StartsWith(method, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_problem_names_its_source_line_when_symbols_are_loaded()
+    {
+        (byte[] image, byte[] pdb) = ModuleCompiler.Compile(Differential.CaseTable.Usings + "public struct S { public int X; }\npublic static class P {\n  public static int F() {\n    var pair = (new S(), 2);\n    pair.Item1.X = 9;\n    return pair.Item2;\n  }\n}\n", optimize: true);
+        var domain = new InterpreterDomain();
+        domain.LoadAssembly(new MemoryStream(image), new MemoryStream(pdb));
+
+        DialectProblem problem = Assert.Single(DialectCheck.Check(domain));
+
+        Assert.EndsWith(":line 6", problem.Source, StringComparison.Ordinal);
+        Assert.Contains("(" + problem.Source + "): takes the address of field Item1", problem.ToString(), StringComparison.Ordinal);
     }
 
     [GeneratedRegex("<LangVersion>([^<]+)</LangVersion>")]

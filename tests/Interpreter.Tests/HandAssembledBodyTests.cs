@@ -10,7 +10,7 @@ namespace Interpreter.Tests;
 public sealed class HandAssembledBodyTests
 {
     /// <summary>An image with one class "Demo" and one static method "Sum() : int32" whose IL is <paramref name="il"/>.</summary>
-    private static byte[] Image(byte[] il)
+    private static byte[] Image(byte[] il, Action<MetadataBuilder, MethodDefinitionHandle>? more = null)
     {
         var metadata = new MetadataBuilder();
         metadata.AddModule(0, metadata.GetOrAddString("Hand.dll"), metadata.GetOrAddGuid(Guid.NewGuid()), default, default);
@@ -30,6 +30,7 @@ public sealed class HandAssembledBodyTests
 
         metadata.AddTypeDefinition(default, default, metadata.GetOrAddString("<Module>"), default, MetadataTokens.FieldDefinitionHandle(1), sum);
         metadata.AddTypeDefinition(TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed, default, metadata.GetOrAddString("Demo"), obj, MetadataTokens.FieldDefinitionHandle(1), sum);
+        more?.Invoke(metadata, sum);
 
         var pe = new ManagedPEBuilder(PEHeaderBuilder.CreateLibraryHeader(), new MetadataRootBuilder(metadata), bodies);
         var image = new BlobBuilder();
@@ -87,5 +88,35 @@ public sealed class HandAssembledBodyTests
         Assert.Equal("Demo.Sum", ex.MethodName);
         Assert.Equal(offset, ex.ILOffset);
         Assert.Equal(opcode, ex.OpCode);
+    }
+
+    [Fact]
+    public void Generic_type_instantiated_with_the_wrong_number_of_arguments_is_a_broken_image()
+    {
+        byte[] il =
+        [
+            0xD0, 0x01, 0x00, 0x00, 0x1B, // IL_0000 ldtoken Box`1<int32, int32> (type spec 1)
+            0x26,                         // IL_0005 pop
+            0x16,                         // IL_0006 ldc.i4.0
+            0x2A,                         // IL_0007 ret
+        ];
+        var domain = new InterpreterDomain();
+        domain.LoadAssembly(new MemoryStream(Image(il, (metadata, sum) =>
+        {
+            TypeReferenceHandle obj = MetadataTokens.TypeReferenceHandle(1);
+            TypeDefinitionHandle box = metadata.AddTypeDefinition(TypeAttributes.Public, default, metadata.GetOrAddString("Box`1"), obj,
+                MetadataTokens.FieldDefinitionHandle(1), MetadataTokens.MethodDefinitionHandle(MetadataTokens.GetRowNumber(sum) + 1));
+            metadata.AddGenericParameter(box, GenericParameterAttributes.None, metadata.GetOrAddString("T"), 0);
+            var spec = new BlobBuilder();
+            GenericTypeArgumentsEncoder args = new BlobEncoder(spec).TypeSpecificationSignature().GenericInstantiation(box, 2, isValueType: false);
+            args.AddArgument().Int32();
+            args.AddArgument().Int32();
+            metadata.AddTypeSpecification(metadata.GetOrAddBlob(spec));
+        })));
+
+        Exception ex = Record.Exception(() => domain.Invoke("Demo", "Sum", null))!;
+
+        var broken = Assert.IsType<BadImageFormatException>(ex as BadImageFormatException ?? ex.InnerException);
+        Assert.Contains("Box`1 has 1 generic parameters but is instantiated with 2 arguments", broken.Message, StringComparison.Ordinal);
     }
 }

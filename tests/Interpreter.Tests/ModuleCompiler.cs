@@ -14,7 +14,7 @@ internal static class ModuleCompiler
     private static readonly Lazy<ImmutableArray<MetadataReference>> References = new(LoadReferences);
     private static int counter;
 
-    public static (byte[] Image, byte[] Symbols) Compile(string source, bool optimize, string? name = null)
+    public static (byte[] Image, byte[] Symbols) Compile(string source, bool optimize, string? name = null, params byte[][] references)
     {
         name ??= "Case" + Interlocked.Increment(ref counter);
         var parse = new CSharpParseOptions(ModuleLanguage);
@@ -23,7 +23,7 @@ internal static class ModuleCompiler
             optimizationLevel: optimize ? OptimizationLevel.Release : OptimizationLevel.Debug,
             nullableContextOptions: NullableContextOptions.Enable,
             allowUnsafe: false);
-        CSharpCompilation compilation = CSharpCompilation.Create(name, [tree], References.Value, options);
+        CSharpCompilation compilation = CSharpCompilation.Create(name, [tree], [.. References.Value, .. references.Select(r => MetadataReference.CreateFromImage(r))], options);
         using var image = new MemoryStream();
         using var pdb = new MemoryStream();
         EmitResult result = compilation.Emit(image, pdb, options: new EmitOptions(debugInformationFormat: DebugInformationFormat.PortablePdb));

@@ -18,6 +18,9 @@ internal static class Check
         string directory = Path.GetDirectoryName(Path.GetFullPath(imagePath))!;
         int pdbIndex = Array.IndexOf(options, "--pdb");
         string? pdbPath = pdbIndex >= 0 && pdbIndex + 1 < options.Length ? options[pdbIndex + 1] : null;
+
+        // The symbols beside the image name the source line of each problem.
+        pdbPath ??= File.Exists(Path.ChangeExtension(imagePath, ".pdb")) ? Path.ChangeExtension(imagePath, ".pdb") : null;
         var domain = new InterpreterDomain(new DomainOptions { AssemblyResolver = name => FromDirectory(directory, name) });
         using (FileStream image = File.OpenRead(imagePath))
         using (FileStream? pdb = pdbPath is null ? null : File.OpenRead(pdbPath))

@@ -2,7 +2,7 @@ using ModuleCheck;
 
 return args switch
 {
-    ["--bench", .. var rest] => Bench.Run(rest.Contains("--quick")),
+    ["--bench", .. var rest] => Bench.Run(rest.Contains("--quick"), rest.SkipWhile(a => a != "--baseline").Skip(1).FirstOrDefault()),
     [var image, .. var rest] when !image.StartsWith("--", StringComparison.Ordinal) => Check.Run(image, rest),
     _ => Usage(),
 };
@@ -10,6 +10,7 @@ return args switch
 static int Usage()
 {
     Console.Error.WriteLine("usage: ModuleCheck <module image> [--pdb <symbols>]   check that the interpreter supports the module");
-    Console.Error.WriteLine("       ModuleCheck --bench [--quick]                   print interpreted/native time ratios");
+    Console.Error.WriteLine("       ModuleCheck --bench [--quick] [--baseline DIR]  print interpreted/native time ratios and bytes per iteration");
+    Console.Error.WriteLine("                                                       (beside those of the Interpreter.dll in DIR)");
     return 2;
 }

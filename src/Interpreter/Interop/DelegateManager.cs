@@ -19,6 +19,8 @@ public sealed class DelegateManager
     private readonly ConditionalWeakTable<object, Dictionary<(MethodDesc, Type), Delegate>> byTarget = new();
     private readonly Dictionary<(MethodDesc, Type), Delegate> statics = [];
 
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, ModuleCallback> origins = [];
+
     internal DelegateManager(InterpreterDomain domain) => this.domain = domain;
 
     /// <summary>Whether delegate types that no registration covers are built on the fly (default true).</summary>
@@ -67,13 +69,34 @@ public sealed class DelegateManager
         Dictionary<(MethodDesc, Type), Delegate> cache = target is null ? statics : byTarget.GetOrCreateValue(target);
         if (cache.TryGetValue((method, delegateType), out Delegate? existing))
         {
-            return existing;
+            // Equal to the first (so that removing a handler finds it) but a delegate object of its own, as each conversion makes one.
+            var copy = (Delegate)existing.Clone();
+            if (method.IsModuleMethod)
+            {
+                origins.AddOrUpdate(copy, origins.TryGetValue(existing, out ModuleCallback? cb) ? cb : new ModuleCallback(domain, target, method));
+            }
+
+            return copy;
         }
 
-        Delegate made = method.IsModuleMethod ? Build(delegateType, new ModuleCallback(domain, target, method)) : HostDelegate(delegateType, target, method);
+        Delegate made;
+        if (method.IsModuleMethod)
+        {
+            var callback = new ModuleCallback(domain, target, method);
+            made = Build(delegateType, callback);
+            origins.AddOrUpdate(made, callback);
+        }
+        else
+        {
+            made = HostDelegate(delegateType, target, method);
+        }
+
         cache[(method, delegateType)] = made;
         return made;
     }
+
+    /// <summary>The module method and target behind a host delegate this manager made, or null.</summary>
+    internal ModuleCallback? OriginOf(Delegate d) => origins.TryGetValue(d, out ModuleCallback? cb) ? cb : null;
 
     private static Delegate HostDelegate(Type delegateType, object? target, MethodDesc method)
     {

@@ -35,7 +35,8 @@ internal sealed partial class ModuleImage
                 TypeDesc outer = ResolveTypeReference((TypeReferenceHandle)tr.ResolutionScope);
                 if (outer.IsModuleType)
                 {
-                    result = GetTypeDefinition(typesByName[TypeNameOf(outer.Handle) + "+" + name], []);
+                    ModuleImage owner = outer.Module!;
+                    result = owner.GetTypeDefinition(owner.typesByName[owner.TypeNameOf(outer.Handle) + "+" + name], []);
                 }
                 else
                 {
@@ -50,6 +51,13 @@ internal sealed partial class ModuleImage
             case HandleKind.AssemblyReference:
             {
                 AssemblyName an = Reader.GetAssemblyReference((AssemblyReferenceHandle)tr.ResolutionScope).GetAssemblyName();
+                if (Domain.FindImage(an.Name) is { } image && image.typesByName.TryGetValue(full, out TypeDefinitionHandle other))
+                {
+                    // A type of another loaded image: it runs interpreted too.
+                    result = image.GetTypeDefinition(other, []);
+                    break;
+                }
+
                 Assembly asm = Domain.ResolveAssembly(an);
                 Type t = asm.GetType(full, throwOnError: false)
                     ?? throw new TypeLoadException($"host type {full} not found in {an.Name}");
@@ -82,7 +90,13 @@ internal sealed partial class ModuleImage
                 TypeDesc[] args = [.. instantiation.DecodeSignature(Signatures, ctx)];
                 if (instantiation.Method.Kind == HandleKind.MethodDefinition)
                 {
-                    return InstantiateMethod(GetMethodDefinition((MethodDefinitionHandle)instantiation.Method, ctx), args);
+                    MethodDesc definition = GetMethodDefinition((MethodDefinitionHandle)instantiation.Method, ctx);
+                    if (definition.HostMethod is MethodInfo { IsGenericMethodDefinition: true } compiled)
+                    {
+                        return Domain.HostMethodDescOf(compiled.MakeGenericMethod(TypeSystem.HostArguments(compiled.GetGenericArguments(), args)));
+                    }
+
+                    return InstantiateMethod(definition, args);
                 }
 
                 return ResolveMemberMethod((MemberReferenceHandle)instantiation.Method, ctx, args);
@@ -105,9 +119,9 @@ internal sealed partial class ModuleImage
         {
             foreach (MethodDesc m in parent.Methods)
             {
-                if (m.Name == name && SignatureTextOf(m) == sigText)
+                if (m.Name == name && m.Module!.SignatureTextOf(m) == sigText)
                 {
-                    return InstantiateMethod(m, methodArgs);
+                    return m.Module.InstantiateMethod(m, methodArgs);
                 }
             }
 
@@ -210,7 +224,7 @@ internal sealed partial class ModuleImage
         TypeDesc parent = ResolveType(mr.Parent, ctx);
         if (parent.IsModuleType)
         {
-            EnsureLoaded(parent);
+            parent.Module!.EnsureLoaded(parent);
             return parent.InstanceFields.Concat(parent.StaticFields).FirstOrDefault(f => f.Name == name && ReferenceEquals(f.Owner, parent))
                 ?? throw new MissingFieldException($"module field {parent.FullName}.{name} not found");
         }

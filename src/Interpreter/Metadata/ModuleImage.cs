@@ -15,6 +15,9 @@ internal sealed partial class ModuleImage
     private readonly Dictionary<(MethodDesc, TypeListKey), MethodDesc> methodInstances = [];
     private readonly Dictionary<(Type, string), MemberInfo[]> hostMembers = [];
     private readonly PEReader pe;
+    private readonly Dictionary<TypeDefinitionHandle, Type?> compiledTypes = [];
+    private readonly Dictionary<MethodDefinitionHandle, MethodDesc> compiledMethods = [];
+    private System.Reflection.Assembly? compiledAssembly;
 
     public ModuleImage(InterpreterDomain domain, byte[] image, MetadataReaderProvider? symbols)
     {
@@ -37,9 +40,43 @@ internal sealed partial class ModuleImage
     public SignatureTypeProvider Signatures { get; }
     public TypeSystem Types => Domain.Types;
     public string Name { get; }
-    public IEnumerable<TypeDefinitionHandle> TypeHandles => typesByName.Values;
+    public IEnumerable<TypeDefinitionHandle> TypeHandles => typesByName.Values.Where(h => CompiledType(h) is null);
 
-    public bool TryGetType(string fullName, out TypeDefinitionHandle handle) => typesByName.TryGetValue(fullName, out handle);
+    public bool TryGetType(string fullName, out TypeDefinitionHandle handle) => typesByName.TryGetValue(fullName, out handle) && CompiledType(handle) is null;
+
+    /// <summary>The compiled type that a type of this image stands for when the domain runs it compiled, or null.</summary>
+    public Type? CompiledType(TypeDefinitionHandle handle)
+    {
+        if (Domain.Options.RunsCompiled is not { } rule)
+        {
+            return null;
+        }
+
+        if (!compiledTypes.TryGetValue(handle, out Type? type))
+        {
+            TypeDefinition def = Reader.GetTypeDefinition(handle);
+            string name = TypeNameOf(handle);
+            bool compiled = (def.IsNested && CompiledType(def.GetDeclaringType()) is not null) || rule(name);
+            compiledAssembly ??= compiled ? Domain.ResolveAssembly(new System.Reflection.AssemblyName(Name)) : null;
+            type = compiled ? compiledAssembly!.GetType(name, throwOnError: true) : null;
+            compiledTypes[handle] = type;
+        }
+
+        return type;
+    }
+
+    /// <summary>The host descriptor of a method or constructor of a compiled type, by its token.</summary>
+    private MethodDesc CompiledMethod(MethodDefinitionHandle handle)
+    {
+        if (!compiledMethods.TryGetValue(handle, out MethodDesc? m))
+        {
+            System.Reflection.MethodBase mb = compiledAssembly!.ManifestModule.ResolveMethod(MetadataTokens.GetToken(handle))!;
+            m = mb is System.Reflection.MethodInfo mi ? Domain.HostMethodDescOf(mi) : Domain.HostMethodDesc(mb);
+            compiledMethods[handle] = m;
+        }
+
+        return m;
+    }
 
     public string TypeNameOf(TypeDefinitionHandle h)
     {
@@ -54,13 +91,27 @@ internal sealed partial class ModuleImage
         return ns.Length == 0 ? name : ns + "." + name;
     }
 
-    /// <summary>The descriptor of a module type, instantiated over <paramref name="args"/> when it is generic.</summary>
+    /// <summary>
+    /// The descriptor of a module type, instantiated over <paramref name="args"/> when it is generic; no
+    /// arguments give a generic type over <see cref="object"/> (its definition as reflection lists it).
+    /// Arguments that do not match the type's generic parameters are a broken image.
+    /// </summary>
     public TypeDesc GetTypeDefinition(TypeDefinitionHandle handle, TypeDesc[] args)
     {
+        if (CompiledType(handle) is { } compiled)
+        {
+            return args.Length == 0 ? Types.Host(compiled) : Types.HostGeneric(compiled, args);
+        }
+
         TypeDefinition def = Reader.GetTypeDefinition(handle);
         int arity = def.GetGenericParameters().Count;
         if (args.Length != arity)
         {
+            if (args.Length != 0)
+            {
+                throw new BadImageFormatException($"{Name}: type {TypeNameOf(handle)} has {arity} generic parameters but is instantiated with {args.Length} arguments");
+            }
+
             args = [.. Enumerable.Repeat(Types.Object, arity)];
         }
 
@@ -195,7 +246,7 @@ internal sealed partial class ModuleImage
         var instanceFields = new List<FieldDesc>();
         if (type.BaseTypeValue is { IsModuleType: true } b)
         {
-            EnsureLoaded(b);
+            b.Module!.EnsureLoaded(b);
             instanceFields.AddRange(b.InstanceFields);
         }
 
@@ -298,6 +349,11 @@ internal sealed partial class ModuleImage
     public MethodDesc GetMethodDefinition(MethodDefinitionHandle handle, GenericContext ctx)
     {
         TypeDefinitionHandle owner = Reader.GetMethodDefinition(handle).GetDeclaringType();
+        if (CompiledType(owner) is not null)
+        {
+            return CompiledMethod(handle);
+        }
+
         TypeDesc type = GetTypeDefinition(owner, Reader.GetTypeDefinition(owner).GetGenericParameters().Count == 0 ? [] : ctx.TypeArguments);
         foreach (MethodDesc m in type.Methods)
         {
@@ -313,6 +369,12 @@ internal sealed partial class ModuleImage
     public FieldDesc GetFieldDefinition(FieldDefinitionHandle handle, GenericContext ctx)
     {
         TypeDefinitionHandle owner = Reader.GetFieldDefinition(handle).GetDeclaringType();
+        if (CompiledType(owner) is { } compiled)
+        {
+            System.Reflection.FieldInfo fi = compiled.Module.ResolveField(MetadataTokens.GetToken(handle))!;
+            return new FieldDesc(Types.Host(fi.DeclaringType!), fi.Name, Types.Host(fi.FieldType), fi.IsStatic) { HostField = fi };
+        }
+
         TypeDesc type = GetTypeDefinition(owner, Reader.GetTypeDefinition(owner).GetGenericParameters().Count == 0 ? [] : ctx.TypeArguments);
         return FindField(type, handle);
     }

@@ -54,7 +54,7 @@ internal sealed class SignatureTypeProvider(ModuleImage image) : ISignatureTypeP
     {
         TypeDesc[] args = [.. typeArguments];
         return genericType.IsModuleType
-            ? image.GetTypeDefinition(genericType.Handle, args)
+            ? genericType.Module!.GetTypeDefinition(genericType.Handle, args)
             : image.Types.HostGeneric(genericType.HostType.IsGenericTypeDefinition ? genericType.HostType : genericType.HostType.GetGenericTypeDefinition(), args);
     }
 

@@ -71,7 +71,9 @@ public sealed class TypeDesc
     /// The run-time type object of this type: the host type itself, or the interpreter's type object
     /// for a module type (whose <see cref="ModuleTypeObject.Descriptor"/> leads back here).
     /// </summary>
-    public Type TypeObject => IsModuleType ? ModuleTypeObjectValue ??= new ModuleTypeObject(this) : HostType;
+    public Type TypeObject => IsModuleType ? ModuleTypeObjectValue ??= new ModuleTypeObject(this)
+        : Kind == TypeDescKind.Array && ElementType!.TypeObject is ModuleTypeObject or ModuleArrayTypeObject ? ArrayTypeObjectValue ??= new ModuleArrayTypeObject(this)
+        : HostType;
 
     /// <summary>The nearest host class this module class derives from (not <see cref="object"/>), or null.</summary>
     public Type? HostBaseClass
@@ -94,6 +96,7 @@ public sealed class TypeDesc
     internal ValueKind ValueKind { get; set; }
     internal TypeDesc? BaseTypeValue { get; set; }
     internal ModuleTypeObject? ModuleTypeObjectValue { get; set; }
+    internal ModuleArrayTypeObject? ArrayTypeObjectValue { get; set; }
 
     // Module types only.
     internal ModuleImage? Module { get; set; }
@@ -105,6 +108,20 @@ public sealed class TypeDesc
     internal FieldDesc[] InstanceFields { get; set; } = [];
     internal FieldDesc[] StaticFields { get; set; } = [];
     internal Slot[] Statics { get; set; } = [];
+    private Runtime.SlotRef[]? staticRefs;
+    private Slot[]? staticRefsOf;
+
+    /// <summary>The pointer at a static field's cell, made once per field.</summary>
+    internal Runtime.SlotRef StaticRef(int index)
+    {
+        if (!ReferenceEquals(staticRefsOf, Statics))
+        {
+            staticRefs = new Runtime.SlotRef[Statics.Length];
+            staticRefsOf = Statics;
+        }
+
+        return staticRefs![index] ??= new Runtime.SlotRef(Statics, index);
+    }
     internal MethodDesc[] MethodsValue { get; set; } = [];
     internal TypeDesc? EnumUnderlying { get; set; }
     internal StaticInitState InitState { get; set; }
@@ -115,6 +132,12 @@ public sealed class TypeDesc
     internal bool IsDelegate { get; set; }
     internal Dictionary<string, MethodDesc?>? MethodByNameCache { get; set; }
     internal List<(MethodDesc Body, MethodDesc Decl)>? Impls { get; set; }
+
+    /// <summary>The reflection members of a module type, built on first use.</summary>
+    internal object? Reflection { get; set; }
+
+    /// <summary>The named members of a module enum by value, read on first use.</summary>
+    internal (string Name, long Value)[]? EnumMembers { get; set; }
 
     /// <summary>Interfaces the module type implements, its own and inherited ones.</summary>
     internal TypeDesc[] Interfaces

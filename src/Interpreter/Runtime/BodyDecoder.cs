@@ -71,6 +71,19 @@ internal static class BodyDecoder
                 ins.Kind = locals[ins.A].ValueKind;
             }
 
+            if (ins.Op == Op.Ldelema && i + 1 < array.Length
+                && (array[i + 1].Op is Op.Ldflda or Op.Ldfld || (array[i + 1].Op == Op.Dup && i + 2 < array.Length && array[i + 2].Op == Op.Ldind)))
+            {
+                ins.Op = Op.LdelemaReused;
+                ins.Operand = new ElementRefSite((TypeDesc)ins.Operand!);
+            }
+
+            if (ins.Op is Op.Ldarg or Op.Ldloc && ins.Kind == ValueKind.ModuleStruct && i + 1 < array.Length && array[i + 1].Op == Op.Ldfld)
+            {
+                // A struct read only for one of its fields needs no copy of its own: the field load copies what it reads.
+                ins.Kind = ValueKind.Object;
+            }
+
             if (IsBranch(ins.Op))
             {
                 ins.A = Target(offsets, ins.A, method, ins);
@@ -235,7 +248,12 @@ internal static class BodyDecoder
             case ILOpCode.Conv_u1: Typed(ref ins, Op.Conv, ValueKind.U1); break;
             case ILOpCode.Conv_i: Typed(ref ins, Op.Conv, ValueKind.I); break;
             case ILOpCode.Conv_u: Typed(ref ins, Op.Conv, ValueKind.U); break;
-            case ILOpCode.Conv_r_un: ins.Op = Op.ConvRUn; break;
+            case ILOpCode.Conv_r_un:
+                // An unsigned integer made a float32 ("conv.r.un; conv.r4") rounds once, as the run time does it.
+                ins.Op = Op.ConvRUn;
+                BlobReader ahead = il;
+                ins.Operand = ahead.RemainingBytes > 0 && ahead.ReadByte() == (byte)ILOpCode.Conv_r4 ? ValueKind.R4 : null;
+                break;
             case ILOpCode.Conv_ovf_i1: Typed(ref ins, Op.ConvOvf, ValueKind.I1); break;
             case ILOpCode.Conv_ovf_u1: Typed(ref ins, Op.ConvOvf, ValueKind.U1); break;
             case ILOpCode.Conv_ovf_i2: Typed(ref ins, Op.ConvOvf, ValueKind.I2); break;
@@ -267,7 +285,7 @@ internal static class BodyDecoder
             case ILOpCode.Cgt_un: ins.Op = Op.CgtUn; break;
             case ILOpCode.Clt: ins.Op = Op.Clt; break;
             case ILOpCode.Clt_un: ins.Op = Op.CltUn; break;
-            case ILOpCode.Ldstr: ins.Op = Op.Ldstr; ins.Operand = image.GetUserString(il.ReadInt32()); break;
+            case ILOpCode.Ldstr: ins.Op = Op.Ldstr; ins.Operand = string.Intern(image.GetUserString(il.ReadInt32())); break;
             case ILOpCode.Ldobj: TypeOp(ref il, ref ins, Op.Ldobj, image, ctx); break;
             case ILOpCode.Stobj: TypeOp(ref il, ref ins, Op.Stobj, image, ctx); break;
             case ILOpCode.Cpobj: TypeOp(ref il, ref ins, Op.Cpobj, image, ctx); break;

@@ -22,6 +22,12 @@ internal sealed partial class ExecutionEngine
 
         int a0 = sp - m.ArgCount;
         MethodDesc target = m;
+        if (!m.HasThis && ins.Constrained is { IsModuleType: true } implementer && m.DeclaringType.IsInterface)
+        {
+            // A static abstract (or static virtual) interface member, called on the type argument that implements it.
+            target = StaticImplementation(implementer, m) ?? m;
+        }
+
         if (m.HasThis)
         {
             if (ins.Constrained is { } constrained)
@@ -53,15 +59,17 @@ internal sealed partial class ExecutionEngine
 
         if (target.IsModuleMethod)
         {
-            if (!target.HasThis)
+            if (!target.HasThis || (target.DeclaringType.InitState != StaticInitState.Done && !target.DeclaringType.BeforeFieldInit && target.IsConstructor))
             {
+                // Static methods and instance constructors (a derived class's calling its base's) start the type's initialisation.
                 EnsureStaticInit(target.DeclaringType, forStaticField: false);
             }
-            else if (target.DeclaringType.IsValueType && stack[a0].O is ModuleObject value && stack[a0].Kind == SlotKind.Object)
+
+            if (target.HasThis && target.DeclaringType.IsValueType && stack[a0].O is ModuleObject value && stack[a0].Kind == SlotKind.Object)
             {
-                stack[a0] = Slot.FromRef(new ValueRef(value));
+                stack[a0] = Slot.FromRef(value.SelfRef);
             }
-            else if (stack[a0].O is null)
+            else if (target.HasThis && stack[a0].O is null)
             {
                 throw new NullReferenceException();
             }
@@ -91,7 +99,7 @@ internal sealed partial class ExecutionEngine
             stack[a0] = Slot.FromObject(cb.Target);
             if (cb.Method.DeclaringType.IsValueType && cb.Target is ModuleObject mo)
             {
-                stack[a0] = Slot.FromRef(new ValueRef(mo));
+                stack[a0] = Slot.FromRef(mo.SelfRef);
             }
 
             return cb.Method;
@@ -136,7 +144,7 @@ internal sealed partial class ExecutionEngine
             if (part.Method.HasThis)
             {
                 full = new Slot[args.Length + 1];
-                full[0] = part.Method.DeclaringType.IsValueType && part.Target is ModuleObject v ? Slot.FromRef(new ValueRef(v)) : Slot.FromObject(part.Target);
+                full[0] = part.Method.DeclaringType.IsValueType && part.Target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(part.Target);
                 args.CopyTo(full, 1);
             }
 
@@ -177,7 +185,7 @@ internal sealed partial class ExecutionEngine
                 stack[i + 1] = stack[i];
             }
 
-            stack[a0] = type.IsValueType ? Slot.FromRef(new ValueRef(obj)) : Slot.FromObject(obj);
+            stack[a0] = type.IsValueType ? Slot.FromRef(obj.SelfRef) : Slot.FromObject(obj);
             sp++;
             newObject = obj;
             return ctor;
@@ -213,6 +221,7 @@ internal sealed partial class ExecutionEngine
             }
 
             Array array = Array.CreateInstance(TypeSystem.StorageTypeOf(type.ElementType!), lengths);
+            ModuleArrays.Remember(array, type.ElementType!);
             if (type.ElementType!.ValueKind == ValueKind.ModuleStruct)
             {
                 foreach (int[] index in Indices(lengths))
@@ -332,7 +341,7 @@ internal sealed partial class ExecutionEngine
             Slot rs = stack[a0];
             receiverRef = rs.Kind == SlotKind.Ref ? (ManagedRef)rs.O! : null;
             object? raw = receiverRef is null ? rs.O : receiverRef.Load().O;
-            if (raw is ModuleObject mo && !isVirtual && mo.Partner is null)
+            if (raw is ModuleObject mo && mo.Partner is null && (!isVirtual || m.DeclaringType.HostType == typeof(Enum) || (mo.Type.IsEnum && m.DeclaringType.HostType == typeof(IComparable))))
             {
                 return ObjectBaseCall(mo, m, a0);
             }
@@ -382,14 +391,14 @@ internal sealed partial class ExecutionEngine
     {
         Slot result = m.Name switch
         {
-            "ToString" when mo.Type.IsEnum && m.Params.Length == 1 => Slot.FromObject(EnumFormat(mo, stack[a0 + 1].O as string)),
+            "ToString" when mo.Type.IsEnum && m.Params.Length >= 1 && m.Params[0].HostType == typeof(string) => Slot.FromObject(ModuleEnums.Format(mo.Type, mo.Fields[0].I, stack[a0 + 1].O as string)),
             "ToString" => Slot.FromObject(DefaultToString(mo)),
             "GetHashCode" => Slot.FromInt32(DefaultHashCode(mo)),
             "Equals" => Slot.FromInt32(DefaultEquals(mo, stack[a0 + 1].O) ? 1 : 0),
             "GetType" => Slot.FromObject(mo.Type.TypeObject),
             "MemberwiseClone" => Slot.FromObject(MemberwiseClone(mo)),
             "HasFlag" when mo.Type.IsEnum => Slot.FromInt32((mo.Fields[0].I & FlagBits(stack[a0 + 1].O)) == FlagBits(stack[a0 + 1].O) ? 1 : 0),
-            "CompareTo" when mo.Type.IsEnum => Slot.FromInt32(mo.Fields[0].I.CompareTo(FlagBits(stack[a0 + 1].O))),
+            "CompareTo" when mo.Type.IsEnum => Slot.FromInt32(ModuleEnums.Compare(mo.Type, mo.Fields[0].I, stack[a0 + 1].O)),
             "Finalize" or ".ctor" => default,
             _ => throw new NotSupportedException($"{m.DisplayName} on module object of {mo.Type.FullName}"),
         };
@@ -413,13 +422,6 @@ internal sealed partial class ExecutionEngine
 
         return copy;
     }
-
-    private static string EnumFormat(ModuleObject e, string? format) => format switch
-    {
-        "D" or "d" => e.Fields[0].I.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "X" or "x" => ((int)e.Fields[0].I).ToString("X8", System.Globalization.CultureInfo.InvariantCulture),
-        _ => DefaultToString(e),
-    };
 
     private static long FlagBits(object? o) => o is ModuleObject { Type.IsEnum: true } e ? e.Fields[0].I : SlotConvert.ToInt64(o);
 
@@ -596,6 +598,11 @@ internal sealed partial class ExecutionEngine
             }
         }
 
+        if (found is null && isInterface && type.IsModuleType)
+        {
+            found = MostSpecificOverride(type, m);
+        }
+
         if (found is not null && m.MethodArgs.Length > 0 && found.MethodArgs.Length == 0)
         {
             found = found.Module!.InstantiateMethod(found, m.MethodArgs);
@@ -603,6 +610,29 @@ internal sealed partial class ExecutionEngine
 
         type.DispatchCache[m] = found;
         return found;
+    }
+
+    /// <summary>An interface's override of another interface's default method, from the most derived interface the type implements that has one.</summary>
+    private static MethodDesc? MostSpecificOverride(TypeDesc type, MethodDesc m)
+    {
+        (TypeDesc Owner, MethodDesc Body)? best = null;
+        foreach (TypeDesc i in type.Interfaces)
+        {
+            if (!i.IsModuleType)
+            {
+                continue;
+            }
+
+            foreach ((MethodDesc body, MethodDesc decl) in ImplsOf(i))
+            {
+                if (SameMethod(decl, m) && (best is null || i.Interfaces.Contains(best.Value.Owner)))
+                {
+                    best = (i, body);
+                }
+            }
+        }
+
+        return best?.Body;
     }
 
     private static List<(MethodDesc Body, MethodDesc Decl)> ImplsOf(TypeDesc t)
@@ -638,6 +668,38 @@ internal sealed partial class ExecutionEngine
         }
 
         return a.IsModuleMethod && b.IsModuleMethod && a.Handle == b.Handle && ReferenceEquals(a.DeclaringType, b.DeclaringType);
+    }
+
+    /// <summary>The static method of <paramref name="type"/> (or its module bases) that implements the static interface member <paramref name="m"/>.</summary>
+    private static MethodDesc? StaticImplementation(TypeDesc type, MethodDesc m)
+    {
+        if (type.DispatchCache.TryGetValue(m, out MethodDesc? cached))
+        {
+            return cached;
+        }
+
+        MethodDesc? found = null;
+        for (TypeDesc? t = type; t is { IsModuleType: true } && found is null; t = t.BaseType)
+        {
+            foreach ((MethodDesc body, MethodDesc decl) in ImplsOf(t))
+            {
+                if (SameMethod(decl, m))
+                {
+                    found = body;
+                    break;
+                }
+            }
+
+            found ??= t.Methods.FirstOrDefault(c => !c.HasThis && c.Name == m.Name && SameSignature(c, m));
+        }
+
+        if (found is not null && m.MethodArgs.Length > 0 && found.MethodArgs.Length == 0)
+        {
+            found = found.Module!.InstantiateMethod(found, m.MethodArgs);
+        }
+
+        type.DispatchCache[m] = found;
+        return found;
     }
 
     private static bool SameSignature(MethodDesc a, MethodDesc b)

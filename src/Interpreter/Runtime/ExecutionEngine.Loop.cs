@@ -35,7 +35,7 @@ internal sealed partial class ExecutionEngine
                         Load(ref s[sp++], in s[argBase + ins.A], ins.Kind);
                         break;
                     case Op.Ldarga:
-                        s[sp++] = Slot.FromRef(new SlotRef(s, argBase + ins.A));
+                        s[sp++] = Slot.FromRef(StackRef(argBase + ins.A));
                         break;
                     case Op.Starg:
                         s[argBase + ins.A] = SlotConvert.Narrow(s[--sp], ins.Kind);
@@ -44,7 +44,7 @@ internal sealed partial class ExecutionEngine
                         Load(ref s[sp++], in s[localBase + ins.A], ins.Kind);
                         break;
                     case Op.Ldloca:
-                        s[sp++] = Slot.FromRef(new SlotRef(s, localBase + ins.A));
+                        s[sp++] = Slot.FromRef(StackRef(localBase + ins.A));
                         break;
                     case Op.Stloc:
                         if (IsExactNumber(ins.Kind, s[sp - 1].Kind))
@@ -170,44 +170,130 @@ internal sealed partial class ExecutionEngine
                         }
 
                         break;
+                    // Each comparison and logic operation has its own case: one dispatch, with the 32-bit integer case inline.
                     case Op.Beq:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x == y : Numeric.Test(ins.Op, a, b))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
                     case Op.Bge:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x >= y : Numeric.Test(ins.Op, a, b))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
                     case Op.Bgt:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x > y : Numeric.Test(ins.Op, a, b))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
                     case Op.Ble:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x <= y : Numeric.Test(ins.Op, a, b))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
                     case Op.Blt:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x < y : Numeric.Test(ins.Op, a, b))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
                     case Op.BneUn:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x != y : Numeric.Test(ins.Op, a, b))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
                     case Op.BgeUn:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x >= (uint)y : Numeric.Test(ins.Op, a, b))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
                     case Op.BgtUn:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x > (uint)y : Numeric.Test(ins.Op, a, b))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
                     case Op.BleUn:
+                    {
+                        sp -= 2;
+                        ref Slot a = ref s[sp];
+                        ref Slot b = ref s[sp + 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x <= (uint)y : Numeric.Test(ins.Op, a, b))
+                        {
+                            ip = ins.A;
+                        }
+
+                        break;
+                    }
+
                     case Op.BltUn:
                     {
                         sp -= 2;
                         ref Slot a = ref s[sp];
                         ref Slot b = ref s[sp + 1];
-                        bool taken;
-                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                        {
-                            int x = (int)a.I, y = (int)b.I;
-                            taken = ins.Op switch
-                            {
-                                Op.Beq => x == y,
-                                Op.Bge => x >= y,
-                                Op.Bgt => x > y,
-                                Op.Ble => x <= y,
-                                Op.Blt => x < y,
-                                Op.BneUn => x != y,
-                                Op.BgeUn => (uint)x >= (uint)y,
-                                Op.BgtUn => (uint)x > (uint)y,
-                                Op.BleUn => (uint)x <= (uint)y,
-                                _ => (uint)x < (uint)y,
-                            };
-                        }
-                        else
-                        {
-                            taken = Numeric.Test(ins.Op, a, b);
-                        }
-
-                        if (taken)
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x < (uint)y : Numeric.Test(ins.Op, a, b))
                         {
                             ip = ins.A;
                         }
@@ -297,9 +383,77 @@ internal sealed partial class ExecutionEngine
                     }
 
                     case Op.And:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            int x = (int)a.I, y = (int)b.I;
+                            a.I = x & y;
+                        }
+                        else
+                        {
+                            a = Numeric.Binary(ins.Op, a, b);
+                        }
+
+                        sp--;
+                        break;
+                    }
+
                     case Op.Or:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            int x = (int)a.I, y = (int)b.I;
+                            a.I = x | y;
+                        }
+                        else
+                        {
+                            a = Numeric.Binary(ins.Op, a, b);
+                        }
+
+                        sp--;
+                        break;
+                    }
+
                     case Op.Xor:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            int x = (int)a.I, y = (int)b.I;
+                            a.I = x ^ y;
+                        }
+                        else
+                        {
+                            a = Numeric.Binary(ins.Op, a, b);
+                        }
+
+                        sp--;
+                        break;
+                    }
+
                     case Op.Shl:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
+                        {
+                            int x = (int)a.I, y = (int)b.I;
+                            a.I = x << y;
+                        }
+                        else
+                        {
+                            a = Numeric.Binary(ins.Op, a, b);
+                        }
+
+                        sp--;
+                        break;
+                    }
+
                     case Op.Shr:
                     {
                         ref Slot a = ref s[sp - 2];
@@ -307,14 +461,7 @@ internal sealed partial class ExecutionEngine
                         if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                         {
                             int x = (int)a.I, y = (int)b.I;
-                            a.I = ins.Op switch
-                            {
-                                Op.And => x & y,
-                                Op.Or => x | y,
-                                Op.Xor => x ^ y,
-                                Op.Shl => x << y,
-                                _ => x >> y,
-                            };
+                            a.I = x >> y;
                         }
                         else
                         {
@@ -356,16 +503,57 @@ internal sealed partial class ExecutionEngine
                         s[sp - 1] = Numeric.Convert(s[sp - 1], ins.Kind, ins.Op);
                         break;
                     case Op.ConvRUn:
-                        s[sp - 1] = Numeric.ConvRUn(s[sp - 1]);
+                        s[sp - 1] = Numeric.ConvRUn(s[sp - 1], ins.Operand is ValueKind.R4);
                         break;
                     case Op.Ceq:
-                    case Op.Cgt:
-                    case Op.CgtUn:
-                    case Op.Clt:
-                    case Op.CltUn:
-                        s[sp - 2] = Slot.FromInt32(Numeric.Test(ins.Op, s[sp - 2], s[sp - 1]) ? 1 : 0);
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x == y : Numeric.Test(ins.Op, a, b);
+                        a = Slot.FromInt32(result ? 1 : 0);
                         sp--;
                         break;
+                    }
+
+                    case Op.Cgt:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x > y : Numeric.Test(ins.Op, a, b);
+                        a = Slot.FromInt32(result ? 1 : 0);
+                        sp--;
+                        break;
+                    }
+
+                    case Op.CgtUn:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x > (uint)y : Numeric.Test(ins.Op, a, b);
+                        a = Slot.FromInt32(result ? 1 : 0);
+                        sp--;
+                        break;
+                    }
+
+                    case Op.Clt:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x < y : Numeric.Test(ins.Op, a, b);
+                        a = Slot.FromInt32(result ? 1 : 0);
+                        sp--;
+                        break;
+                    }
+
+                    case Op.CltUn:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x < (uint)y : Numeric.Test(ins.Op, a, b);
+                        a = Slot.FromInt32(result ? 1 : 0);
+                        sp--;
+                        break;
+                    }
                     case Op.Ldstr:
                         s[sp++] = Slot.FromObject(ins.Operand);
                         break;
@@ -474,6 +662,21 @@ internal sealed partial class ExecutionEngine
                     case Op.Ldlen:
                         s[sp - 1] = Slot.FromInt64((s[sp - 1].O as Array ?? throw new NullReferenceException()).Length);
                         break;
+                    case Op.LdelemaReused:
+                    {
+                        sp--;
+                        var site = (ElementRefSite)ins.Operand!;
+                        var target = s[sp - 1].O as Array ?? throw new NullReferenceException();
+                        int at = (int)s[sp].I;
+                        if ((uint)at >= (uint)target.Length)
+                        {
+                            throw new IndexOutOfRangeException();
+                        }
+
+                        s[sp - 1] = Slot.FromRef(site.At(frameCount).Aim(target, at, site.Element));
+                        break;
+                    }
+
                     case Op.Ldelema:
                     {
                         sp--;
@@ -573,6 +776,15 @@ internal sealed partial class ExecutionEngine
         }
 
         return table;
+    }
+
+    /// <summary>The two 32-bit integers of a pair of slots (always true, so that it reads inside a condition).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Int32Pair(in Slot a, in Slot b, out int x, out int y)
+    {
+        x = (int)a.I;
+        y = (int)b.I;
+        return true;
     }
 
     /// <summary>Pushes the value of a local or argument: numbers copied as they are, values copied by value.</summary>

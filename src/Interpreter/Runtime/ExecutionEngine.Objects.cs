@@ -33,7 +33,7 @@ internal sealed partial class ExecutionEngine
     {
         if (f.HostField is null)
         {
-            return new SlotRef(TargetObject(target).Fields, f.Index);
+            return TargetObject(target).FieldRef(f.Index);
         }
 
         if (target.Kind == SlotKind.Ref)
@@ -74,7 +74,7 @@ internal sealed partial class ExecutionEngine
         }
 
         EnsureStaticInit(f.Owner, forStaticField: true);
-        return new SlotRef(f.Owner.Statics, f.Index);
+        return f.Owner.StaticRef(f.Index);
     }
 
     private void StoreStatic(FieldDesc f, in Slot value)
@@ -130,7 +130,13 @@ internal sealed partial class ExecutionEngine
 
     private static Array NewArray(TypeDesc element, int length)
     {
+        if (length < 0)
+        {
+            throw new OverflowException("Arithmetic operation resulted in an overflow.");
+        }
+
         Array array = Array.CreateInstance(TypeSystem.StorageTypeOf(element), length);
+        ModuleArrays.Remember(array, element);
         if (element.ValueKind == ValueKind.ModuleStruct)
         {
             var objects = (object?[])array;
@@ -187,9 +193,26 @@ internal sealed partial class ExecutionEngine
         {
             case int[] ia: ia[index] = (int)value.I; return;
             case object?[] oa:
-                if (value.O is not null && oa.GetType() != typeof(object[]) && !oa.GetType().GetElementType()!.IsInstanceOfType(value.O))
+                if (value.O is not null)
                 {
-                    throw new ArrayTypeMismatchException();
+                    if (ModuleArrays.ElementOf(oa) is { IsValueType: false } known)
+                    {
+                        if (!IsInstance(value.O, known))
+                        {
+                            throw new ArrayTypeMismatchException();
+                        }
+                    }
+                    else if (oa.GetType() != typeof(object[]) && !oa.GetType().GetElementType()!.IsInstanceOfType(value.O))
+                    {
+                        // A module object whose host partner the array takes (a module exception in an Exception[]).
+                        if (value.O is ModuleObject { Partner: { } partner } && oa.GetType().GetElementType()!.IsInstanceOfType(partner))
+                        {
+                            oa[index] = partner;
+                            return;
+                        }
+
+                        throw new ArrayTypeMismatchException();
+                    }
                 }
 
                 oa[index] = value.O;
@@ -250,7 +273,7 @@ internal sealed partial class ExecutionEngine
                 throw CastError(o, type);
             }
 
-            return mo.Type.IsEnum ? new SlotRef(mo.Fields, 0) : new ValueRef(mo);
+            return mo.Type.IsEnum ? mo.FieldRef(0) : mo.SelfRef;
         }
 
         if (type.IsModuleType && !type.IsEnum)
@@ -272,6 +295,12 @@ internal sealed partial class ExecutionEngine
 
         if (type.ValueKind == ValueKind.Nullable)
         {
+            if (o is not null)
+            {
+                // Unboxing to T? checks the box as unboxing to T does.
+                UnboxAny(v, type.TypeArgs[0]);
+            }
+
             return Slot.FromObject(o is ModuleObject { Type.IsEnum: true } e ? SlotConvert.ToHost(e.Fields[0], e.Type, e.Type.HostType) : o);
         }
 
@@ -329,6 +358,12 @@ internal sealed partial class ExecutionEngine
 
     internal static bool IsInstance(object o, TypeDesc type)
     {
+        if (type.ValueKind == ValueKind.Nullable)
+        {
+            // A box is a T? exactly when it is a T.
+            return IsInstance(o, type.TypeArgs[0]);
+        }
+
         if (o is ModuleObject mo)
         {
             if (type.IsModuleType)
@@ -365,9 +400,16 @@ internal sealed partial class ExecutionEngine
             return true;
         }
 
+        if (type.Kind == TypeDescKind.Array && o is Array known && ModuleArrays.ElementOf(known) is { } element)
+        {
+            return known.Rank == type.Rank && ModuleArrays.ElementAssignable(type.ElementType!, element);
+        }
+
         if (type.Kind == TypeDescKind.Array && type.ElementType!.IsModuleType && o is Array arr)
         {
-            return arr.GetType().GetElementType() == TypeSystem.StorageTypeOf(type.ElementType) && arr.Rank == type.Rank;
+            Type held = arr.GetType().GetElementType()!;
+            return arr.Rank == type.Rank && (held == TypeSystem.StorageTypeOf(type.ElementType)
+                || (type.ElementType.IsEnum && held.IsPrimitive && System.Runtime.InteropServices.Marshal.SizeOf(held) == System.Runtime.InteropServices.Marshal.SizeOf(type.ElementType.EnumUnderlying!.HostType)));
         }
 
         return type.HostType.IsInstanceOfType(o);
@@ -403,6 +445,11 @@ internal sealed partial class ExecutionEngine
     internal int ObjectCompare(ModuleObject mo, object? other)
     {
         Domain.CheckThread();
+        if (mo.Type.IsEnum)
+        {
+            return ModuleEnums.Compare(mo.Type, mo.Fields[0].I, other);
+        }
+
         MethodDesc? impl = FindImplementation(mo.Type, Domain.HostMethodDescOf(typeof(IComparable).GetMethod(nameof(IComparable.CompareTo))!));
         if (impl is not { IsModuleMethod: true })
         {
@@ -418,7 +465,7 @@ internal sealed partial class ExecutionEngine
             throw new ArgumentException("At least one object must implement IComparable.");
         }
 
-        Slot self = mo.Type.IsValueType ? Slot.FromRef(new ValueRef(mo)) : Slot.FromObject(mo);
+        Slot self = mo.Type.IsValueType ? Slot.FromRef(mo.SelfRef) : Slot.FromObject(mo);
         Slot arg = impl.Params[0].ValueKind == ValueKind.ModuleStruct && other is ModuleObject value ? Slot.FromObject(value.Copy()) : Slot.FromObject(other);
         return (int)Invoke(impl, [self, arg]).I;
     }
@@ -433,7 +480,7 @@ internal sealed partial class ExecutionEngine
         }
 
         Domain.CheckThread();
-        Slot self = mo.Type.IsValueType ? Slot.FromRef(new ValueRef(mo)) : Slot.FromObject(mo);
+        Slot self = mo.Type.IsValueType ? Slot.FromRef(mo.SelfRef) : Slot.FromObject(mo);
         return name == "Equals" ? Invoke(impl, [self, Slot.FromObject(arg)]) : Invoke(impl, [self]);
     }
 
@@ -441,7 +488,7 @@ internal sealed partial class ExecutionEngine
     {
         if (mo.Type.IsEnum)
         {
-            return EnumName(mo.Type, mo.Fields[0].I);
+            return ModuleEnums.Format(mo.Type, mo.Fields[0].I, null);
         }
 
         return mo.Type.FullName;
@@ -477,28 +524,6 @@ internal sealed partial class ExecutionEngine
             System.Reflection.Metadata.ConstantTypeCode.Int64 => br.ReadInt64(),
             _ => (long)br.ReadUInt64(),
         };
-    }
-
-    internal static string EnumName(TypeDesc enumType, long value)
-    {
-        Metadata.ModuleImage image = enumType.Module!;
-        var def = image.Reader.GetTypeDefinition(enumType.Handle);
-        foreach (var fh in def.GetFields())
-        {
-            var fd = image.Reader.GetFieldDefinition(fh);
-            if ((fd.Attributes & System.Reflection.FieldAttributes.Literal) == 0)
-            {
-                continue;
-            }
-
-            long v = ConstantValue(image, fd);
-            if (v == value)
-            {
-                return image.Reader.GetString(fd.Name);
-            }
-        }
-
-        return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     internal static bool DefaultEquals(ModuleObject mo, object? other)

@@ -10,6 +10,10 @@ namespace Interpreter.Runtime;
 internal sealed partial class ExecutionEngine
 {
     private readonly Slot[] stack;
+    private SlotRef[]? stackRefs;
+
+    /// <summary>The pointer at a cell of the stack (an argument or local of a running frame), made once per cell.</summary>
+    private SlotRef StackRef(int index) => (stackRefs ??= new SlotRef[stack.Length])[index] ??= new SlotRef(stack, index);
     private readonly Frame[] frames;
     private readonly int maxDepth;
     private int frameCount;

@@ -85,3 +85,59 @@ internal sealed class Float32ElementRef(float[] array, int index) : ManagedRef
     public override Slot Load() => Slot.FromFloat32(array[index]);
     public override void Store(Slot value) => array[index] = (float)value.D;
 }
+
+/// <summary>
+/// A pointer at an array element that one ldelema instruction reuses (per call depth) because the pointer
+/// is used up before the instruction runs again: a compound assignment or a field access on the element.
+/// </summary>
+internal sealed class ReusedElementRef : ManagedRef
+{
+    private Array array = System.Array.Empty<int>();
+    private int index;
+    private TypeDesc element = null!;
+
+    public ReusedElementRef Aim(Array target, int at, TypeDesc elementType)
+    {
+        array = target;
+        index = at;
+        element = elementType;
+        return this;
+    }
+
+    public override Slot Load() => array switch
+    {
+        int[] ints => Slot.FromInt32(ints[index]),
+        float[] floats => Slot.FromFloat32(floats[index]),
+        _ => element.IsModuleType && !element.IsEnum
+            ? Slot.FromObject(((object?[])array)[index])
+            : SlotConvert.FromHost(array.GetValue(index), element),
+    };
+
+    public override void Store(Slot value)
+    {
+        switch (array)
+        {
+            case int[] ints: ints[index] = (int)value.I; break;
+            case float[] floats: floats[index] = (float)value.D; break;
+            default: array.SetValue(SlotConvert.ToHost(value, element, array.GetType().GetElementType()!), index); break;
+        }
+    }
+}
+
+/// <summary>The reused pointers of one ldelema instruction, one per call depth, with the element type it names.</summary>
+internal sealed class ElementRefSite(TypeDesc element)
+{
+    private ReusedElementRef?[] byDepth = [];
+
+    public TypeDesc Element { get; } = element;
+
+    public ReusedElementRef At(int depth)
+    {
+        if (depth >= byDepth.Length)
+        {
+            System.Array.Resize(ref byDepth, Math.Max(depth + 1, byDepth.Length * 2));
+        }
+
+        return byDepth[depth] ??= new ReusedElementRef();
+    }
+}

@@ -8,7 +8,7 @@ namespace Interpreter.Runtime;
 /// module type, its field slots and, for classes that derive from a host class or implement a host
 /// interface, its host partner (the adaptor object host code sees).
 /// </summary>
-public sealed class ModuleObject : IComparable
+public sealed class ModuleObject : IComparable, IFormattable
 {
     internal ModuleObject(TypeDesc type, Slot[] fields)
     {
@@ -23,6 +23,15 @@ public sealed class ModuleObject : IComparable
     public object? Partner { get; set; }
 
     internal Slot[] Fields { get; }
+
+    /// <summary>The pointer at this value itself (the receiver of its methods), made once.</summary>
+    internal ValueRef SelfRef => selfRef ??= new ValueRef(this);
+
+    private ValueRef? selfRef;
+    private SlotRef[]? fieldRefs;
+
+    /// <summary>The pointer at one of the fields, made once per field.</summary>
+    internal SlotRef FieldRef(int index) => (fieldRefs ??= new SlotRef[Fields.Length])[index] ??= new SlotRef(Fields, index);
 
     internal Dictionary<Type, object>? Proxies { get; set; }
 
@@ -81,6 +90,20 @@ public sealed class ModuleObject : IComparable
 
     /// <inheritdoc/>
     public override string ToString() => Type.Module!.Domain.Engine.ObjectToString(this);
+
+    /// <summary>Formatted text (composite formats, interpolation): an enum in its format, a module <see cref="IFormattable"/> by its own method, else <see cref="ToString()"/>.</summary>
+    public string ToString(string? format, IFormatProvider? formatProvider)
+    {
+        if (Type.IsEnum)
+        {
+            return ModuleEnums.Format(Type, Fields[0].I, format);
+        }
+
+        InterpreterDomain domain = Type.Module!.Domain;
+        return Type.Interfaces.Any(i => !i.IsModuleType && i.HostType == typeof(IFormattable))
+            ? (string)domain.InvokeInterfaceMethod(this, typeof(IFormattable).GetMethod(nameof(IFormattable.ToString))!, [format, formatProvider])!
+            : ToString();
+    }
 
     /// <inheritdoc/>
     public override bool Equals(object? obj) => Type.Module!.Domain.Engine.ObjectEquals(this, obj);

@@ -256,10 +256,10 @@ internal static class Numeric
         };
     }
 
-    public static Slot ConvRUn(in Slot v) => v.Kind switch
+    public static Slot ConvRUn(in Slot v, bool toFloat32 = false) => v.Kind switch
     {
         SlotKind.Int32 => Slot.FromFloat64((uint)v.I),
-        SlotKind.Int64 => Slot.FromFloat64((ulong)v.I),
+        SlotKind.Int64 => Slot.FromFloat64(toFloat32 ? (double)(float)(ulong)v.I : (double)(ulong)v.I),
         _ => Slot.FromFloat64(v.D),
     };
 }

@@ -98,5 +98,8 @@ internal enum Op : byte
     Initobj,
     Sizeof,
     Ckfinite,
+
+    /// <summary>ldelema whose pointer the next instructions use up at once: one pointer object per call depth, reused.</summary>
+    LdelemaReused,
     Unsupported,
 }

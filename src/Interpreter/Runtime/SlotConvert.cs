@@ -66,11 +66,6 @@ internal static class SlotConvert
             }
         }
 
-        if (o is ModuleObject { Type.IsValueType: true } value && value.Type.ValueKind == ValueKind.ModuleStruct)
-        {
-            return value.Copy();
-        }
-
         return o;
     }
 

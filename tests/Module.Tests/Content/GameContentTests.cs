@@ -18,7 +18,7 @@ public sealed class GameContentTests : IDisposable
         _bed.Dispose();
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task TheShippedTablesLoadAndHoldWhatTheGameReads()
     {
         RepositoryTables.ServeTo(_loader);
@@ -51,7 +51,7 @@ public sealed class GameContentTests : IDisposable
         Assert.DoesNotContain(log.Messages, m => m.Kind == Engine.Core.LogKind.Error);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("WCReward", "30,", "#30,", "table WCReward has 29 reward steps; the weekly challenge has exactly 30")]
     [InlineData("Store", "\n10000,1,", "\n10001,1,", "table Store lacks the no-ads product row 10000")]
     [InlineData("Store", "1.99,,-1,0,,0,com.larkmoor.stormvale.piggy", "1.99,10001|5,-1,0,,0,com.larkmoor.stormvale.piggy", "Items: the piggy-bank row (kind 11) holds no items; its coins are the saved ones")]

@@ -1,12 +1,13 @@
 using ContentBuilder.Diagnostics;
 using ContentBuilder.Models;
 using System.Text;
+using Module.Tests.Support;
 
 namespace Module.Tests.Content;
 
 public class ModelBoundsTests
 {
-    [Fact]
+    [ModuleFact]
     public void EveryShippedModelFitsTheBarSlot()
     {
         var folder = Path.Combine(Support.RepositoryTables.Folder, "..", "models");
@@ -20,7 +21,7 @@ public class ModelBoundsTests
         }
     }
 
-    [Fact]
+    [ModuleFact]
     public void ARotatedWideBoxIsRefused()
     {
         var errors = new ErrorList();

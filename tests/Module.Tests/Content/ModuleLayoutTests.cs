@@ -1,4 +1,5 @@
 using System.Reflection;
+using Module.Tests.Support;
 
 namespace Module.Tests.Content;
 
@@ -15,7 +16,7 @@ public sealed class ModuleLayoutTests
         typeof(ModuleLayoutTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ContentFolder").Value!,
         "..", "src", "Module"));
 
-    [Fact]
+    [ModuleFact]
     public void EverySourceFileLiesInAFolderOfTheLayout()
     {
         var misplaced = Directory.GetFiles(ModuleSource, "*.cs", SearchOption.AllDirectories)

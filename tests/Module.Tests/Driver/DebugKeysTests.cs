@@ -20,7 +20,7 @@ public sealed class DebugKeysTests : IDisposable
         _bed.Engine.Frames(4);
     }
 
-    [Fact]
+    [ModuleFact]
     public void PGoesToTheNextLevelWithALevelBoxToken()
     {
         int level = UserModel.Instance.GetCurLevel();
@@ -30,7 +30,7 @@ public sealed class DebugKeysTests : IDisposable
         Assert.Equal(tokens + 1, BagModel.Instance.Value(Constant.ItemID.Level));
     }
 
-    [Fact]
+    [ModuleFact]
     public void AAddsAHundredStarsAndTMovesTheChallengeBackADay()
     {
         int stars = BagModel.Instance.Value(Constant.ItemID.Star);

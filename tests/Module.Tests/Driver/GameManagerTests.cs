@@ -25,7 +25,7 @@ public sealed class GameManagerTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    [Fact]
+    [ModuleFact]
     public void TheDriverStartsTheMusicAndAdvancesTheSecondsTimersOnScaledTime()
     {
         var go = new SceneObject("GameManager");
@@ -59,7 +59,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0, TimerManager.Instance.RunningCount);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void TheMusicStarts_OnlyWhenThePlayersSwitchIsOn(bool isOpenMusic)
@@ -77,7 +77,7 @@ public sealed class GameManagerTests : IDisposable
         finally { LocalDataManager.UserData = saved; }
     }
 
-    [Fact]
+    [ModuleFact]
     public void NumberToReachesItsEndAfterItsDurationOfScaledTimeAndThenCompletes()
     {
         var values = new List<float>();

@@ -1,5 +1,6 @@
 using GameHotfix.Framework;
 using Timer = GameHotfix.Framework.Timer;
+using Module.Tests.Support;
 
 namespace Module.Tests.Driver;
 
@@ -10,7 +11,7 @@ public sealed class TimerManagerTests
 
     private Timer.TimerAction Record(string name) => _ => _fired.Add(name);
 
-    [Fact]
+    [ModuleFact]
     public void ATimerAddedDuringAPassJoinsTheNextPassAndCountsFromThere()
     {
         _timers.AddTimer(0f, false, 0, _ => _timers.AddTimer(1f, false, 0, Record("late"), []), []);
@@ -22,7 +23,7 @@ public sealed class TimerManagerTests
         Assert.Equal(0, _timers.RunningCount);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(-1, 10, 10)]
     [InlineData(3, 10, 3)]
     [InlineData(0, 10, 1)]
@@ -35,7 +36,7 @@ public sealed class TimerManagerTests
         Assert.Equal(repeatCount >= 0 ? 0 : 1, _timers.RunningCount);
     }
 
-    [Fact]
+    [ModuleFact]
     public void AOneShotTimerOnALongerFrameFiresOnceAndIsDisposedAfterThePass()
     {
         object[] args = ["a", 2];
@@ -48,7 +49,7 @@ public sealed class TimerManagerTests
         Assert.Equal(0, _timers.RunningCount);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ALongFrameFiresOnceAndTheRemainderCatchesUpOnLaterPasses()
     {
         var timer = _timers.AddTimer(1f, true, -1, Record("t"), []);
@@ -61,7 +62,7 @@ public sealed class TimerManagerTests
         Assert.Equal(3, _fired.Count);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ADisposedTimerNeverFiresAgainAndATimerWithoutActionNeverFinishes()
     {
         var cancelled = _timers.AddTimer(0.5f, true, -1, Record("c"), []);
@@ -85,7 +86,7 @@ public sealed class TimerManagerTests
         Assert.Equal(0, _timers.RunningCount);
     }
 
-    [Fact]
+    [ModuleFact]
     public void StopInsideTheActionEndsAtThatFiring_StopOutsideFiresOnceMoreOnTheNextPass()
     {
         Timer? self = null;
@@ -99,7 +100,7 @@ public sealed class TimerManagerTests
         Assert.True(other.IsDisposed);
     }
 
-    [Fact]
+    [ModuleFact]
     public void DestroyLeavesWaitingTimers()
     {
         _timers.AddTimer(1f, false, 0, Record("w"), []);

@@ -5,7 +5,7 @@ namespace Module.Tests.Framework;
 
 public class ActivityModelTests
 {
-    [Fact]
+    [ModuleFact]
     public void StageSettersChangeTheFirstEntryAndKeepItsId()
     {
         using var bed = new DataBed();

@@ -9,7 +9,7 @@ public class BagModelTests
 {
     private static BagModel Bag => BagModel.Instance;
 
-    [Fact]
+    [ModuleFact]
     public void AddAndUseCountWithoutAFloor()
     {
         using var bed = new DataBed();
@@ -30,7 +30,7 @@ public class BagModelTests
         Assert.False(Bag.IsFull(Constant.ItemID.Magnet, 0));
     }
 
-    [Fact]
+    [ModuleFact]
     public void UnlimitedUseExtendsWhileRunningAndRestartsFromNowOnceExpired()
     {
         using var bed = new DataBed(new DateTime(2026, 2, 1, 12, 0, 0), TimeSpan.FromHours(2));
@@ -53,7 +53,7 @@ public class BagModelTests
         Assert.Equal(later + 600, Bag.AddInfiniteProp(Constant.ItemID.Infinitelightning, 10, "weekly_challenge"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void FreeUsesAndShareCounters()
     {
         using var bed = new DataBed();
@@ -73,7 +73,7 @@ public class BagModelTests
         Assert.Equal([30001, 30002], LocalDataManager.UserData.unLockSkillId);
     }
 
-    [Fact]
+    [ModuleFact]
     public void AnUnlimitedUseEndsAtItsEndSecond_NotASecondLater()
     {
         using var bed = new DataBed(new DateTime(2026, 2, 1, 12, 0, 0));
@@ -93,7 +93,7 @@ public class BagModelTests
         Assert.Equal(end + 60, Bag.AddInfiniteProp(Constant.ItemID.InfiniteLife, 1, "Test"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void EachUnlimitedItemRunsOutOnItsOwn_WhateverOrderTheyWereGranted()
     {
         using var bed = new DataBed(new DateTime(2026, 2, 1, 12, 0, 0));

@@ -7,7 +7,7 @@ namespace Module.Tests.Framework;
 
 public class ConfigExtentionTests
 {
-    [Fact]
+    [ModuleFact]
     public void ToDicKeepsTheLaterValueAndLogsMalformedParts()
     {
         using var log = new LogCapture();
@@ -21,7 +21,7 @@ public class ConfigExtentionTests
         Assert.Single(log.Messages);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("30001|1", '|', new[] { 30001, 1 })]
     [InlineData("4,x,5", ',', new[] { 4, 0, 5 })]
     [InlineData("", ',', new[] { 0 })]
@@ -29,7 +29,7 @@ public class ConfigExtentionTests
     public void ToListReadsIntegersAndZeroForTheRest(string text, char split, int[] expected) =>
         Assert.Equal(expected, text.ToList(split));
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("1,2.5,3", ',', 1f, 2.5f, 3f)]
     [InlineData("-60|0|0", '|', -60f, 0f, 0f)]
     [InlineData("1,a,3", ',', 1f, 0f, 3f)]
@@ -39,7 +39,7 @@ public class ConfigExtentionTests
     public void ToVector3NeedsExactlyThreeParts(string text, char split, float x, float y, float z) =>
         Assert.Equal(new Vector3(x, y, z), text.ToVector3(split));
 
-    [Fact]
+    [ModuleFact]
     public void BoxLookupsFallBackToRowMinusOne()
     {
         new StarBoxConfig().Deserialize(TableBytes.Compile("StarBox", "1,15,10001|80", "-1,30,30001|1"));

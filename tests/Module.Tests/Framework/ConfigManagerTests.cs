@@ -23,7 +23,7 @@ public sealed class ConfigManagerTests : IDisposable
 
     private void File(string name, byte[] bytes) => _loader.Files["Config/Config0/" + name + ".bytes"] = bytes;
 
-    [Fact]
+    [ModuleFact]
     public async Task LoadsTablesInRegistrationOrderAndKeepsTheFirstOfARepeatedName()
     {
         File("Item", TableBytes.Compile("Item", "10003,Magnet,120,1,2,1,,0,,,"));
@@ -44,7 +44,7 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.Equal(10, LevelBoxConfig.Get(1)!.Consume);
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task RepeatedRowIdFailsTheLoadAndLeavesTheLaterTablesEmpty()
     {
         var bad = TableBytes.Compile("LevelBox", "1,10,10001|50", "2,20,10003|1");
@@ -63,7 +63,7 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.Empty(StarBoxConfig.GetDefDic());
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task ReloadSkipsTablesWithoutAFileAndRaisesTheReloadEvent()
     {
         File("LevelBox", TableBytes.Compile("LevelBox", "1,10,10001|50"));
@@ -84,7 +84,7 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.NotNull(StarBoxConfig.Get(1));
     }
 
-    [Fact]
+    [ModuleFact]
     public void ALoadThatStartsDuringAnotherWaitsForIt()
     {
         File("LevelBox", TableBytes.Compile("LevelBox", "1,10,10001|50"));
@@ -109,7 +109,7 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.Equal(["LevelBox", "StarBox", "LevelBox", "StarBox"], _loader.Loaded.Select(p => Path.GetFileNameWithoutExtension(p)));
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task ALabelChangeThatKeepsTheLevelStartsNoReload()
     {
         File("LevelBox", TableBytes.Compile("LevelBox", "1,10,10001|50"));

@@ -7,10 +7,10 @@ public class ConfigTableTests
 {
     private static byte[] Bytes(params int[] values) => values.Select(v => (byte)v).ToArray();
 
-    [Fact]
+    [ModuleFact]
     public void ReadsTheOneRowLevelBoxFile()
     {
-        var file = Bytes(1, 0, 0, 0, 1, 0, 0, 0, 0x0A, 0, 0, 0, 8, 0).Concat("10001|50"u8.ToArray()).ToArray();
+        var file = Bytes(1, 0, 0, 0, 1, 0, 0, 0, 0x0A, 0, 0, 0, 8, 0).Concat(System.Text.Encoding.ASCII.GetBytes("10001|50")).ToArray();
         Assert.Equal(22, file.Length);
         Assert.Equal(file, TableBytes.Compile("LevelBox", "1,10,10001|50"));
 
@@ -20,7 +20,7 @@ public class ConfigTableTests
         Assert.Single(LevelBoxConfig.GetDefDic());
     }
 
-    [Fact]
+    [ModuleFact]
     public void PaddedTextsBoolBytesAndTrailingBytes()
     {
         // Activity: ID, Discard(bool 2), Name("ab" padded), UseAcPushMgr(bool 0), five ints, bool, three empty texts.
@@ -42,7 +42,7 @@ public class ConfigTableTests
         Assert.Equal("", def.IconTexture);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(new byte[] { 0, 0, 0, 0 })]
     [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF })]
     public void ZeroOrNegativeCountGivesAnEmptyTable(byte[] file)
@@ -53,7 +53,7 @@ public class ConfigTableTests
         Assert.Null(LevelBoxConfig.Get(1));
     }
 
-    [Fact]
+    [ModuleFact]
     public void RepeatedIdFailsAndKeepsTheRowsBeforeIt()
     {
         var file = TableBytes.Compile("LevelBox", "1,10,10001|50", "5,20,10003|1", "6,30,10001|70");
@@ -65,7 +65,7 @@ public class ConfigTableTests
         Assert.Equal([1, 5], LevelBoxConfig.GetDefDic().Keys);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ShortOrMissingFileFails()
     {
         var file = TableBytes.Compile("LevelBox", "1,10,10001|50", "2,20,10003|1");

@@ -5,7 +5,7 @@ namespace Module.Tests.Framework;
 
 public class ConstantHelperTests
 {
-    [Fact]
+    [ModuleFact]
     public void ConstantRowsOverrideTunablesByExactName()
     {
         using var bed = new DataBed();
@@ -23,7 +23,7 @@ public class ConstantHelperTests
         Assert.False(ConstantHelper.PauseGITime);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(90000f, "1D 1H")]
     [InlineData(3725f, "1:2:5")]
     [InlineData(125f, "2:5")]
@@ -31,13 +31,13 @@ public class ConstantHelperTests
     public void FormatTimeChoosesItsFormBySize(float seconds, string expected) =>
         Assert.Equal(expected, ConstantHelper.GetFormatTimeFromFloat(seconds));
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(3725.25f, 3, "1:2:5:250")]
     [InlineData(3725f, 7, "")]
     public void FormatTimeWithAForm(float seconds, int sel, string expected) =>
         Assert.Equal(expected, ConstantHelper.GetFormatTimeFromFloat(seconds, sel));
 
-    [Fact]
+    [ModuleFact]
     public void TimestampToDateIsTheInverseOfDateToTimestamp()
     {
         using var bed = new DataBed(localOffset: TimeSpan.FromHours(-5));
@@ -47,7 +47,7 @@ public class ConstantHelperTests
         Assert.Equal(new DateTime(2026, 3, 14, 10, 9, 26), ConstantHelper.TimestampToDate(stamp), TimeSpan.Zero);
     }
 
-    [Fact]
+    [ModuleFact]
     public void RewardTextsAndHelpers()
     {
         var rewards = ConstantHelper.GetRewardFromStrLis("10001|50,30001|2");

@@ -6,7 +6,7 @@ namespace Module.Tests.Framework;
 
 public class DataProcessTests
 {
-    [Fact]
+    [ModuleFact]
     public void FirstRunGiftIsGrantedOnce()
     {
         using var bed = new DataBed();
@@ -23,7 +23,7 @@ public class DataProcessTests
         Assert.Equal(1000, BagModel.Instance.Value(Constant.ItemID.Coin));
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheGiftIsMarkedGiven_OnlyOnceTheBagHoldingItIsSaved()
     {
         using var bed = new DataBed();
@@ -45,7 +45,7 @@ public class DataProcessTests
         Assert.Equal(3, BagModel.Instance.Value(Constant.ItemID.ClockBooster));
     }
 
-    [Fact]
+    [ModuleFact]
     public void DailyCountersResetOnceAfterLocalMidnight()
     {
         // 22:30 UTC is 23:30 local one hour east.
@@ -73,7 +73,7 @@ public class DataProcessTests
         Assert.Equal(2026_069, LocalDataManager.UserData.loginTime);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(2025_365, true)]
     [InlineData(2026_001, false)]
     [InlineData(2026_002, false)]
@@ -85,7 +85,7 @@ public class DataProcessTests
         Assert.Equal(expected, DataProcess.IsNewDay());
     }
 
-    [Fact]
+    [ModuleFact]
     public void AMissingItemRowIsReportedOnceAndTheOthersStillReset()
     {
         using var bed = new DataBed();
@@ -98,7 +98,7 @@ public class DataProcessTests
         Assert.Equal(6, log.Count("no Item row"));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(10003, 2, false)]
     [InlineData(10003, 3, true)]
     [InlineData(30002, 13, false)]
@@ -111,7 +111,7 @@ public class DataProcessTests
         Assert.Equal(unlocked, DataProcess.IsUnLockProp((Constant.ItemID)item));
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheDormantLevelPackChainOpensTheSecondPackOfItsLevel()
     {
         using var bed = new DataBed();

@@ -1,4 +1,5 @@
 using GameHotfix.Framework;
+using Module.Tests.Support;
 
 namespace Module.Tests.Framework;
 
@@ -10,7 +11,7 @@ public class EventDispatcherTests
 
     private void Second(BaseEvent e) => _calls.Add("second");
 
-    [Fact]
+    [ModuleFact]
     public void ListenerAddedTwiceIsCalledTwiceAndLeavesAfterTwoRemovals()
     {
         var d = new EventDispatcher();
@@ -30,7 +31,7 @@ public class EventDispatcherTests
         d.RemoveEventListener("OnRefreshCoin", First);
     }
 
-    [Fact]
+    [ModuleFact]
     public void DispatchCallsTheListenersOfItsStart()
     {
         var d = new EventDispatcher();
@@ -49,7 +50,7 @@ public class EventDispatcherTests
         Assert.Equal(["remover", "first:E"], _calls);
     }
 
-    [Fact]
+    [ModuleFact]
     public void PayloadReachesListenersAndAFailingListenerEndsTheDispatch()
     {
         var d = new EventDispatcher();

@@ -9,7 +9,7 @@ public class LimitedOfferTests
 {
     private static PurchaseModel Purchase => PurchaseModel.Instance;
 
-    [Fact]
+    [ModuleFact]
     public void RemovingAnOfferTakesTheFirstOfferOfThatRowWhereverItStands()
     {
         using var bed = new DataBed();
@@ -26,7 +26,7 @@ public class LimitedOfferTests
         Assert.Equal([(5, 50L), (1, 11L)], offers.Select(o => (o.Id, o.Count)));
     }
 
-    [Fact]
+    [ModuleFact]
     public void OffersAddedOutOfExpiryOrder_ExpireByTheirOwnTime_AnOfferDueExactlyNowIsGone()
     {
         using var bed = new DataBed(new DateTime(2026, 5, 1, 8, 0, 0));

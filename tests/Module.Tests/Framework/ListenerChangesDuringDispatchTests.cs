@@ -1,4 +1,5 @@
 using GameHotfix.Framework;
+using Module.Tests.Support;
 
 namespace Module.Tests.Framework;
 
@@ -21,7 +22,7 @@ public class ListenerChangesDuringDispatchTests
         else d.DispatchEvent(type, null);
     }
 
-    [Theory]
+    [ModuleTheory]
     [MemberData(nameof(BothForms))]
     public void AListenerThatRemovesItselfDuringTheDispatch_LetsTheOthersRunThisTime_AndIsGoneTheNext(bool ownEvent)
     {
@@ -43,7 +44,7 @@ public class ListenerChangesDuringDispatchTests
         Assert.Equal(["second", "first:E"], _calls);
     }
 
-    [Theory]
+    [ModuleTheory]
     [MemberData(nameof(BothForms))]
     public void RemovingAnEarlierOrALaterListenerDuringTheDispatch_CallsEveryListenerOfItsStartOnce(bool ownEvent)
     {
@@ -66,7 +67,7 @@ public class ListenerChangesDuringDispatchTests
         Assert.Equal(["remover", "last", "second"], _calls);
     }
 
-    [Theory]
+    [ModuleTheory]
     [MemberData(nameof(BothForms))]
     public void AListenerThatEmptiesTheTypeDuringTheDispatch_StillLetsTheRestRun(bool ownEvent)
     {

@@ -7,7 +7,7 @@ namespace Module.Tests.Framework;
 
 public class LocalDataManagerTests
 {
-    [Fact]
+    [ModuleFact]
     public void FirstStartGivesTheDefaults()
     {
         using var bed = new DataBed(new DateTime(2026, 7, 4, 10, 0, 0));
@@ -22,7 +22,7 @@ public class LocalDataManagerTests
         Assert.False(Preferences.HasKey("UserData"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void MembersMapByNameAndTheTypeFollowsTheKey()
     {
         using var bed = new DataBed();
@@ -42,7 +42,7 @@ public class LocalDataManagerTests
         Assert.DoesNotContain("unknownMember", Preferences.GetString("UserData"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void EveryRecordReadsBackWhatItSaved()
     {
         using var bed = new DataBed();
@@ -67,7 +67,7 @@ public class LocalDataManagerTests
         Assert.Null(LocalDataManager.UserData.uid);
     }
 
-    [Fact]
+    [ModuleFact]
     public void SaveStampsUtcSeconds()
     {
         using var bed = new DataBed(new DateTime(2026, 1, 5, 9, 0, 0));
@@ -76,7 +76,7 @@ public class LocalDataManagerTests
         Assert.Contains("\"LastSyncTime\":1767603600", Preferences.GetString("WeekChallengeData"));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("TrackData", "not json at all")]
     [InlineData("UserData", """{"currentLevel":"forty"}""")]
     [InlineData("BagData", """{"data":[{"Id":10001,"Count":99999999999}]}""")]
@@ -104,7 +104,7 @@ public class LocalDataManagerTests
         Assert.Equal(text, Preferences.GetString(key + ".bad"));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("UserData", """{"freeItemsKey":null,"currentLevel":7}""", 1)]
     [InlineData("BagData", """{"data":null,"InfiniteProps":[null]}""", 2)]
     [InlineData("BagData", """{"data":[null,{"Id":10001,"Count":5}],"InfiniteProps":null}""", 2)]
@@ -125,7 +125,7 @@ public class LocalDataManagerTests
         if (text.Contains("\"Count\":5")) Assert.Equal(5, BagModel.Instance.Value(Constant.ItemID.Coin));
     }
 
-    [Fact]
+    [ModuleFact]
     public void ABrokenRecord_IsReadFromItsLastGoodCopy_BeforeTheDefaults()
     {
         using var bed = new DataBed();
@@ -149,7 +149,7 @@ public class LocalDataManagerTests
         Assert.Equal(1, LocalDataManager.UserData.currentLevel);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ARecordThatNeedsRepair_GivesWayToALastGoodCopyThatDoesNot()
     {
         using var bed = new DataBed();

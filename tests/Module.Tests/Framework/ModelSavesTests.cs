@@ -47,7 +47,7 @@ public class ModelSavesTests
         ? string.Join(",", list.Cast<object>())
         : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "null";
 
-    [Theory]
+    [ModuleTheory]
     [MemberData(nameof(SettableProperties))]
     public void EverySetterSavesItsRecord(string model, string name)
     {
@@ -111,7 +111,7 @@ public class ModelSavesTests
         ["ActivityModel.SetEndlessGiftBagPush"] = (() => ActivityModel.Instance.SetEndlessGiftBagPush(2, true), () => ActivityModel.Instance.GetEndlessGiftBagPush(2), true),
     };
 
-    [Theory]
+    [ModuleTheory]
     [MemberData(nameof(SavingOperations))]
     public void EverySavingOperationStoresItsChange(string operation)
     {

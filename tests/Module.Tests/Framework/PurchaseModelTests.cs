@@ -7,7 +7,7 @@ public class PurchaseModelTests
 {
     private static PurchaseModel Purchase => PurchaseModel.Instance;
 
-    [Fact]
+    [ModuleFact]
     public void PurchaseCountsPerStoreRow()
     {
         using var bed = new DataBed();
@@ -21,7 +21,7 @@ public class PurchaseModelTests
         Assert.Equal(2, LocalDataManager.PurchaseData.PurchaseDatas.Count);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ExpiredLimitedOffersLeaveMemoryOnTheNextTickAndTheStoreWithTheNextSave()
     {
         using var bed = new DataBed(new DateTime(2026, 5, 1, 8, 0, 0));

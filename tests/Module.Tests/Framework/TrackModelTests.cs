@@ -6,7 +6,7 @@ namespace Module.Tests.Framework;
 
 public class TrackModelTests
 {
-    [Theory]
+    [ModuleTheory]
     [InlineData(20, 7, 9, "2026-01-05 21:07:09")]   // the afternoon: the 24-hour clock
     [InlineData(8, 5, 3, "2026-01-05 09:05:03")]    // padded to two digits
     [InlineData(23, 30, 0, "2026-01-06 00:30:00")]  // the local date, not the UTC one
@@ -19,7 +19,7 @@ public class TrackModelTests
         Assert.Equal(stored, TrackModel.Instance.LoginTime);
     }
 
-    [Fact]
+    [ModuleFact]
     public void PropUsesCountByExactNameAndClearInMemoryOnly()
     {
         using var bed = new DataBed();

@@ -16,7 +16,7 @@ public class WeekChallengeModelTests
             Enumerable.Range(1, weeks).Select(i => $"{i},{i + 4},week {i},").ToArray());
     }
 
-    [Fact]
+    [ModuleFact]
     public void UnlocksOnceTheOpeningLevelIsReached()
     {
         using var bed = new DataBed();
@@ -36,7 +36,7 @@ public class WeekChallengeModelTests
         Assert.Equal(1, Week.ChallengeCount);
     }
 
-    [Fact]
+    [ModuleFact]
     public void StepsPayOneAtATimeUntilTheWeekIsComplete()
     {
         using var bed = new DataBed();
@@ -67,7 +67,7 @@ public class WeekChallengeModelTests
         Assert.Equal(500, bag.Value(Constant.ItemID.Coin));
     }
 
-    [Fact]
+    [ModuleFact]
     public void WeekRollOverRepeatsAnIncompleteWeekAndAdvancesAfterACompleteOne()
     {
         using var bed = new DataBed();
@@ -104,7 +104,7 @@ public class WeekChallengeModelTests
         }
     }
 
-    [Fact]
+    [ModuleFact]
     public void MissingDesignRowsAreReportedOnceAndSkipped()
     {
         using var bed = new DataBed();
@@ -124,7 +124,7 @@ public class WeekChallengeModelTests
         Assert.Equal(0, BagModel.Instance.Value(Constant.ItemID.Coin));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(59, "59s")]
     [InlineData(86400, "1d ")]
     [InlineData(2 * 86400 + 3 * 3600 + 5, "2d 3h ")]

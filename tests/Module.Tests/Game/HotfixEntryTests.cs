@@ -14,7 +14,7 @@ public sealed class HotfixEntryTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    [Fact]
+    [ModuleFact]
     public async Task TheStartLoadsTheTablesInOrderThenTheAtlasIndex_AndTheStageRunsEveryStepInOneCall()
     {
         using var log = new LogCapture();
@@ -40,7 +40,7 @@ public sealed class HotfixEntryTests : IDisposable
         Assert.Equal(0f, _bed.Bar.FillAmount);
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task ATableThatFailsToLoadEndsTheStartBeforeTheStageStarts()
     {
         var level = _bed.Loader.Files["Config/Config0/Level.bytes"];
@@ -56,7 +56,7 @@ public sealed class HotfixEntryTests : IDisposable
         Assert.False(Preferences.HasKey("UserData"));
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task TheStageSwitchesToTheGameSceneAtOnce_AndAsksForTheHomeWindowOnlyWhenTheThreeSecondBarIsFull()
     {
         double? homeAt = null;
@@ -95,7 +95,7 @@ public sealed class HotfixEntryTests : IDisposable
         }
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task WithTheTimeScaleAtZeroTheBarStandsStillAndTheHomeWindowIsNotAskedFor()
     {
         await _bed.Start();
@@ -107,7 +107,7 @@ public sealed class HotfixEntryTests : IDisposable
         Assert.Equal(LocalResLoader.EGameLoadingState.e_gls_out, _bed.Stage.State);
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task ABarWhoseImageWasDestroyedNeverReportsFull()
     {
         await _bed.Start();
@@ -118,7 +118,7 @@ public sealed class HotfixEntryTests : IDisposable
         Assert.False(_bed.Stage.IsCanOut());
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task WithoutABootViewTheStageMakesItsOwnUnderTopRoot()
     {
         EngineObject.DestroyImmediate(_bed.View);

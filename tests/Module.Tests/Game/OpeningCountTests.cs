@@ -25,7 +25,7 @@ public sealed class OpeningCountTests : IDisposable
         return json.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.ToString())).ToList();
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheFirstOpeningAlsoSendsLoginTimeAndVersion_OnceTheClearedFlagIsStoredOnlyTheCounters()
     {
         Application.Version = "1.2.3";
@@ -44,7 +44,7 @@ public sealed class OpeningCountTests : IDisposable
         Assert.Equal([("MaxLevel", "1"), ("OpenNum", "2"), ("PlayDays", "1")], LastUserSet());
     }
 
-    [Fact]
+    [ModuleFact]
     public void AClearedFlagThatWasNeverStoredSendsLoginTimeAgainAtTheNextStart()
     {
         LocalResLoader.CountOpening();
@@ -53,7 +53,7 @@ public sealed class OpeningCountTests : IDisposable
         Assert.Equal("LoginTime", LastUserSet()[0].Key);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(0, 2, 1)]        // twice on the same UTC day
     [InlineData(1, 2, 2)]        // the next day
     [InlineData(365, 2, 1)]      // a year later, the same day of the year: the year is not compared
@@ -65,7 +65,7 @@ public sealed class OpeningCountTests : IDisposable
         Assert.Equal((opens, playDays), (TrackModel.Instance.OpenAppCount, TrackModel.Instance.PlayDays));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("{\"media_source\":\"ads_net\",\"campaign\":\"x\"}", "ads_net")]
     [InlineData("{\"campaign\":\"x\"}", "Organic")]
     public void ConversionDataSetsTheSource(string data, string source)
@@ -75,14 +75,14 @@ public sealed class OpeningCountTests : IDisposable
         Assert.Equal(source, Analytics.Of("Firebase").Single().Value);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ConversionDataWithANonTextSourceSendsTheSourceWithoutValue()
     {
         LocalResLoader.OnConversionDataSuccess("{\"media_source\":7}");
         Assert.Single(Analytics.Of("ThinkingAnalytics"), r => r.Method == "userSet");
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(null, false)]
     [InlineData("not json", true)]
     [InlineData("[1]", true)]

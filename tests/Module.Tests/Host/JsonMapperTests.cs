@@ -1,12 +1,13 @@
 using System.Text.Json;
 using GameHotfix.Game;
 using GameInit.Framework;
+using Module.Tests.Support;
 
 namespace Module.Tests.Host;
 
 public class JsonMapperTests
 {
-    [Fact]
+    [ModuleFact]
     public void WritesPublicFieldsByNameWithEnumerationsAsNumbers()
     {
         var bag = new BagData { Type = LocalDataType.BagData, LastSyncTime = 12 };
@@ -16,7 +17,7 @@ public class JsonMapperTests
         Assert.Equal("""{"data":[{"Id":10001,"Count":5}],"InfiniteProps":[],"Type":2,"LastSyncTime":12}""", json);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ReadsByExactNameAndOnlyIntoTheDeclaredType()
     {
         var user = JsonMapper.ToObject<UserData>("""{"$type":"GameHotfix.Game.BagData","CurrentLevel":9,"currentLevel":4,"selectProps":[30002]}""");
@@ -29,7 +30,7 @@ public class JsonMapperTests
         Assert.Equal(typeof(SerializeData), data.GetType());
     }
 
-    [Fact]
+    [ModuleFact]
     public void FillsElementsThatHaveNoParameterlessConstructor()
     {
         var activity = JsonMapper.ToObject<ActivityData>("""{"passCheckPayEachPush":[{"Id":3}],"passCheckCacheRewards":[{"Stage":8,"Id":2}]}""");
@@ -37,7 +38,7 @@ public class JsonMapperTests
         Assert.Equal((2, 8), (activity.passCheckCacheRewards[0].Id, activity.passCheckCacheRewards[0].Stage));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("""{"currentLevel":"4"}""")]
     [InlineData("""{"isOpenMusic":1}""")]
     [InlineData("""[1,2]""")]

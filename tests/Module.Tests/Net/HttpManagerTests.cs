@@ -33,7 +33,7 @@ public sealed class HttpManagerTests : IDisposable
     private static LoopbackServer Answering(int status, string body) =>
         new((_, stream) => LoopbackServer.Respond(stream, status, status == 200 ? "OK" : "Error", body));
 
-    [Theory]
+    [ModuleTheory(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     [InlineData("{\"code\":0,\"data\":{\"a\":1}}", "{\"a\":1}")]
     [InlineData("{\"code\":1,\"data\":\"ok\"}", "\"ok\"")]
     [InlineData("{\"code\":\"0\",\"data\":[1,2]}", "[1,2]")]
@@ -46,7 +46,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Empty(_errors);
     });
 
-    [Fact]
+    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     public void APostAnswerWithCodeTwoOrMoreCallsTheErrorHandlerWithThatCode() => Run(async () =>
     {
         await using var server = Answering(200, "{\"code\":5,\"data\":1}");
@@ -54,7 +54,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Equal([5], _errors);
     });
 
-    [Theory]
+    [ModuleTheory(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     [InlineData("not json")]
     [InlineData("{\"code\":0}")]
     public void ABrokenAnswerIsLoggedAndGivesNothing(string answer) => Run(async () =>
@@ -65,7 +65,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Contains(log.Messages, m => m.Kind == LogKind.Error && m.Text.StartsWith("HttpManager.Post() => "));
     });
 
-    [Fact]
+    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     public void APostSendsItsTextWithTheHeaders_AndANonTextBodyIsLeftOut() => Run(async () =>
     {
         await using var server = Answering(200, "{\"code\":0,\"data\":0}");
@@ -80,7 +80,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Empty(requests[1].Body);
     });
 
-    [Fact]
+    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     public void AFailedPostReportsTheProtocolOrConnectionErrorCode() => Run(async () =>
     {
         await using (var server = Answering(500, "boom"))
@@ -94,7 +94,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Equal([3, 2], _errors);
     });
 
-    [Fact]
+    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
     public void AGetGivesTheAnswerTextOrLogsTheFailure() => Run(async () =>
     {
         await using var server = new LoopbackServer((r, stream) => r.Path == "/ok"

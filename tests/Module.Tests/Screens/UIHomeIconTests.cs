@@ -2,6 +2,7 @@ using Engine.UI;
 using GameHotfix.Framework;
 using GameHotfix.Game;
 using GameInit.Framework;
+using Module.Tests.Support;
 
 namespace Module.Tests.Screens;
 
@@ -22,7 +23,7 @@ public sealed class UIHomeIconTests : IDisposable
         return made.GetAwaiter().GetResult()!;
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheCountdown_HasNoPlateWithoutATime_ShowsTheTimeLeft_AndHidesTheIconWhenItIsUp()
     {
         var icon = Make();
@@ -39,7 +40,7 @@ public sealed class UIHomeIconTests : IDisposable
         Assert.False(icon.DisplayObject!.ActiveSelf);
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheRedDot_PulsesWhileAsked_AndAClickHidesItAndRunsTheAction()
     {
         _dot = true;
@@ -55,7 +56,7 @@ public sealed class UIHomeIconTests : IDisposable
         Assert.Equal(1, _clicks);
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task AnIconWhoseLayoutCannotBeMade_IsNotCreated()
     {
         _bed.Ui.Loader.Layouts.Remove("UI/HomeItem/AcItem.prefab");
@@ -67,7 +68,7 @@ public sealed class UIHomeIconTests : IDisposable
         Assert.Null(await made);
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheHomesIconEvents_RedrawEveryIconsTime_AndDestroyThemAll()
     {
         var window = _bed.Open();

@@ -35,7 +35,7 @@ public sealed class UIHomePanelsTests : IDisposable
 
     private float Fill(string box) => _bed.Node(box + "/bar/progress").GetComponent<Image>()!.FillAmount;
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(0, "0/10", 0f)]
     [InlineData(9, "9/10", 0.9f)]
     [InlineData(10, "Open", 1f)]
@@ -49,7 +49,7 @@ public sealed class UIHomePanelsTests : IDisposable
         Assert.Equal(fill, Fill(LevelBox), 3);
     }
 
-    [Fact]
+    [ModuleFact]
     public void TooFewTokens_OpenNothing()
     {
         Bag.Add(Constant.ItemID.Level, 9, "test");
@@ -62,7 +62,7 @@ public sealed class UIHomePanelsTests : IDisposable
         Assert.Equal(0, _levelBoxRedraws);
     }
 
-    [Fact]
+    [ModuleFact]
     public void AFullLevelBox_SpendsItsPrice_MovesOnToTheNextBox_AndPaysItsReward()
     {
         Bag.Add(Constant.ItemID.Level, 12, "test");
@@ -89,7 +89,7 @@ public sealed class UIHomePanelsTests : IDisposable
         Assert.Equal("0/20", Amount(LevelBox));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("1,0,10001|50")]
     [InlineData("1,5,10001|0")]
     [InlineData("1,5,0|50")]
@@ -109,7 +109,7 @@ public sealed class UIHomePanelsTests : IDisposable
         Assert.Equal(1, log.Count("HomeBoxOpening.TryOpen() => level_box row 1"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void AFullStarBox_SpendsStars_AndTheStarBoxMovesOn()
     {
         Bag.Add(Constant.ItemID.Star, 16, "test");
@@ -126,7 +126,7 @@ public sealed class UIHomePanelsTests : IDisposable
         Assert.Equal("1/30", Amount(StarBox));
     }
 
-    [Fact]
+    [ModuleFact]
     public void BoxesChangedWhileTheHomeIsHidden_AreRedrawnOnTheNextShow()
     {
         _bed.Open();
@@ -142,7 +142,7 @@ public sealed class UIHomePanelsTests : IDisposable
         Assert.Equal("3/15", Amount(StarBox));
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheNoAdsButton_GoesOnceTheRemovalIsBought_AtOnceWhileTheHomeIsShown()
     {
         _bed.Open();
@@ -155,7 +155,7 @@ public sealed class UIHomePanelsTests : IDisposable
         Assert.False(_bed.Shown(noAds));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(5, false)]
     [InlineData(6, true)]
     public void ThePiggyBank_ShowsFromItsOpeningLevel(int level, bool shown)

@@ -15,7 +15,7 @@ public sealed class UIHomeWindowTests : IDisposable
 
     private static WeekChallengeModel Week => WeekChallengeModel.Instance;
 
-    [Fact]
+    [ModuleFact]
     public void TheFirstOpenRequest_ShowsTheHomeWithItsTopBar_AndClosesTheLoadingViewAQuarterSecondLater()
     {
         LocalDataManager.UserData.currentLevel = 4;
@@ -39,7 +39,7 @@ public sealed class UIHomeWindowTests : IDisposable
         Assert.Equal(1, _bed.Ui.Loader.Loaded.Count(p => p == "UI/uiHome.prefab"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void HideAndShowEvents_HideTheHomeWithItsBarAndPanels_AndBringThemBack()
     {
         var window = _bed.Open();
@@ -53,7 +53,7 @@ public sealed class UIHomeWindowTests : IDisposable
         Assert.True(window.IsShow && window.TopBanner.IsShow && window.HomeLeft.IsShow && window.HomeRight!.IsShow);
     }
 
-    [Fact]
+    [ModuleFact]
     public void Play_StartsTheLevelOnce_IgnoringFurtherTapsWhileItIsSetUp()
     {
         _bed.Open();
@@ -75,7 +75,7 @@ public sealed class UIHomeWindowTests : IDisposable
         Assert.Equal(3, _bed.Starts);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(9, null, 1)]
     [InlineData(10, null, 0)]
     [InlineData(1, Constant.ItemID.Infinitelightning, 0)]
@@ -93,7 +93,7 @@ public sealed class UIHomeWindowTests : IDisposable
         Assert.Equal(starts, _bed.Starts);
     }
 
-    [Fact]
+    [ModuleFact]
     public void BelowTheOpeningLevel_TheBannerShowsOnlyTheLockPlate_AndTheFirstRefreshAtThatLevelUnlocksIt()
     {
         ConstantHelper.WeeklyChallengeOpen = 11;
@@ -118,7 +118,7 @@ public sealed class UIHomeWindowTests : IDisposable
         Assert.NotNull(window);
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheProgressBar_IsFilledByTheFractionOfTheStep()
     {
         UnlockedAt(7);
@@ -128,7 +128,7 @@ public sealed class UIHomeWindowTests : IDisposable
         Assert.Equal(0.7f, _bed.Node(Banner + "UIChallengeBar/UIChallengeProgress").GetComponent<Image>()!.FillAmount, 3);
     }
 
-    [Fact]
+    [ModuleFact]
     public void AReachedStep_IsPaidWhenTheHomeRefreshes_OneStepPerRefresh()
     {
         UnlockedAt(25);
@@ -148,7 +148,7 @@ public sealed class UIHomeWindowTests : IDisposable
         Assert.Equal(2, BagModel.Instance.Value(Constant.ItemID.Magnet));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("10001|500", 2, "500", "", "")]
     [InlineData("10003|2", 1, "x2", "", "")]
     [InlineData("30006|30", 3, "", "30m", "x2")]
@@ -170,7 +170,7 @@ public sealed class UIHomeWindowTests : IDisposable
         if (kind == 3) Assert.Equal(count, _bed.TextAt(badges + "3/UICountText"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheDoubleRewardIndicator_CountsDownWhileItRuns_AndGoesWhenItEnds()
     {
         UnlockedAt(0);
@@ -190,7 +190,7 @@ public sealed class UIHomeWindowTests : IDisposable
         Assert.False(_bed.Shown(indicator));
     }
 
-    [Fact]
+    [ModuleFact]
     public void WhileTheHomeIsHidden_ItsTimersWait_SoNoNewWeekOrRewardComesUpDuringALevel()
     {
         UnlockedAt(3);
@@ -210,7 +210,7 @@ public sealed class UIHomeWindowTests : IDisposable
         Assert.Equal(0, Week.ChallengeProgress);
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheLevelDownControl_NeverGoesBelowLevelOne_AndStillAddsAToken()
     {
         _bed.Open();

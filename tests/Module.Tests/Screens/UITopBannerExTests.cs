@@ -3,6 +3,7 @@ using Engine.UI;
 using GameHotfix.Framework;
 using GameHotfix.Game;
 using static GameHotfix.Game.UITopBannerEx;
+using Module.Tests.Support;
 
 namespace Module.Tests.Screens;
 
@@ -29,7 +30,7 @@ public sealed class UITopBannerExTests : IDisposable
 
     private string Value(string name) => _bar.Find<Text>("TopPanel/Items/" + name + "/uiTxtValue")!.Value;
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(new[] { Banner.Coin, Banner.Life, Banner.Star }, true, true, true)]
     [InlineData(new[] { Banner.Coin }, true, false, false)]
     [InlineData(new Banner[0], false, false, false)]
@@ -44,7 +45,7 @@ public sealed class UITopBannerExTests : IDisposable
         Assert.Equal((coin, life, star), (Slot("uiCoin"), Slot("uiHeart"), Slot("uiStar")));
     }
 
-    [Fact]
+    [ModuleFact]
     public void FiguresComeFromTheBag_AndAPurchaseRedrawsCoinsAndLivesButNotStars()
     {
         BagModel.Instance.Add(Constant.ItemID.Star, 7, "test");
@@ -64,7 +65,7 @@ public sealed class UITopBannerExTests : IDisposable
         Assert.Equal("8", Value("uiStar"));
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(3725, "1h 2m 5s")]
     [InlineData(3600, "1h ")]
     [InlineData(59, "59s")]
@@ -78,7 +79,7 @@ public sealed class UITopBannerExTests : IDisposable
         Assert.Equal(text, _bar.GetEndTimeStr(Constant.ItemID.InfiniteLife));
     }
 
-    [Fact]
+    [ModuleFact]
     public void UnlimitedLives_CountDownEverySecond_AndTheSlotReadsFullWhenTheyEnd()
     {
         BagModel.Instance.AddInfiniteProp(Constant.ItemID.InfiniteLife, 126, "test");
@@ -98,7 +99,7 @@ public sealed class UITopBannerExTests : IDisposable
         Assert.Equal("FULL", Value("uiHeart"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void ScrollTo_CountsUpInTenParts_FirstTheRemainder_AndStopsAtTheEnd()
     {
         _bar.Show([Banner.Coin]);
@@ -116,7 +117,7 @@ public sealed class UITopBannerExTests : IDisposable
         Assert.False(Tweens.IsTweening(_bar));
     }
 
-    [Fact]
+    [ModuleFact]
     public void ScrollTo_WithNothingToAdd_ShowsTheStartAndStops_AndHidingTheBarStopsACount()
     {
         _bar.Show([Banner.Star]);

@@ -1,6 +1,7 @@
 using DeviceSdk;
 using GameHotfix.Game;
 using Module.Tests.Services.Catalogue;
+using Module.Tests.Support;
 
 namespace Module.Tests.Services;
 
@@ -9,7 +10,7 @@ public sealed class AdvertPacingTests
 {
     private static int Shown(ServicesBed bed, string kind) => bed.Device.Adverts.Count(a => a.Kind == kind && a.Shown);
 
-    [Fact]
+    [ModuleFact]
     public void EndOfLevelInterstitialsFollowTheLevelGateAndTheCoolDown()
     {
         using var bed = new ServicesBed(level: 5);
@@ -48,7 +49,7 @@ public sealed class AdvertPacingTests
         Assert.Empty(AnalyticsAudit.Check(bed.Audit()));
     }
 
-    [Fact]
+    [ModuleFact]
     public void WithoutACoolDownEveryRequestShows_AndARequestWithNoAdvertLoadedStillStartsTheCoolDown()
     {
         using var bed = new ServicesBed(level: 9);
@@ -67,7 +68,7 @@ public sealed class AdvertPacingTests
         Assert.Equal("ads_interstitial_click {\"placement\":\"ad_fail_home\",\"ready\":false,\"level_id\":9}", bed.Events().Last());
     }
 
-    [Fact]
+    [ModuleFact]
     public void InPlayInterstitialsWaitTheirCoolDown_WhichHoldsWhilePaused()
     {
         using var bed = new ServicesBed(level: 15);
@@ -97,7 +98,7 @@ public sealed class AdvertPacingTests
         Assert.Single(bed.Device.Adverts);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("succ", true)]
     [InlineData("fail", false)]
     [InlineData("closed", false)]
@@ -119,7 +120,7 @@ public sealed class AdvertPacingTests
         Assert.Empty(bed.Toasts);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ARewardedAdvertWithNoneLoadedToastsAndNeverCallsBack()
     {
         using var bed = new ServicesBed(level: 3, s => s.RewardedReady = false);
@@ -134,7 +135,7 @@ public sealed class AdvertPacingTests
     }
 
     /// <summary>A later request before the first closes replaces it: only the later caller is answered.</summary>
-    [Fact]
+    [ModuleFact]
     public void OnlyTheLaterOfTwoOpenRewardedRequestsIsAnswered()
     {
         using var bed = new ServicesBed(level: 3);
@@ -145,7 +146,7 @@ public sealed class AdvertPacingTests
         Assert.Equal(["double True"], answers);
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheNoAdsProductHidesTheBannerAndStopsInterstitials_WhileRewardedAdvertsStay()
     {
         using var bed = new ServicesBed(level: 12);

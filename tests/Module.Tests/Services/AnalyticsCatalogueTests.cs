@@ -1,6 +1,7 @@
 using System.Reflection;
 using GameHotfix.Game;
 using Module.Tests.Services.Catalogue;
+using Module.Tests.Support;
 
 namespace Module.Tests.Services;
 
@@ -9,7 +10,7 @@ public sealed class AnalyticsCatalogueTests
     private static string TypeName(Type t) =>
         t == typeof(int) ? "int" : t == typeof(string) ? "string" : t == typeof(bool) ? "bool" : t == typeof(float) ? "float" : t.Name;
 
-    [Fact]
+    [ModuleFact]
     public void EverySenderOfTheCatalogueExistsWithItsSignature_AndThereIsNoOther()
     {
         var senders = typeof(TrackLogic).GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
@@ -22,7 +23,7 @@ public sealed class AnalyticsCatalogueTests
 
     /// <summary>Each sender called once with distinct values sends its event with the catalogue's properties, kinds
     /// and services, and the values it was given.</summary>
-    [Fact]
+    [ModuleFact]
     public void EachSenderSendsItsEventAsTheCatalogueSays()
     {
         using var bed = new ServicesBed(level: 4);
@@ -48,7 +49,7 @@ public sealed class AnalyticsCatalogueTests
         Assert.DoesNotContain(audit, l => l.Service != "ThinkingAnalytics" && l.Name is "get_item" or "use_item" or "ads_banner");
     }
 
-    [Fact]
+    [ModuleFact]
     public void ALevelIsNewOnItsFirstStartOnly_AndItsItemUsesAreThoseOfThisLevel()
     {
         using var bed = new ServicesBed(level: 7);
@@ -72,7 +73,7 @@ public sealed class AnalyticsCatalogueTests
     }
 
     /// <summary>The check itself catches what it is for: a wrong order, a missing service, an unknown event.</summary>
-    [Fact]
+    [ModuleFact]
     public void TheAuditCheckFindsEventsThatDepartFromTheCatalogue()
     {
         static AnalyticsAudit.Line L(int n, string service, string method, string? name, string? props) =>

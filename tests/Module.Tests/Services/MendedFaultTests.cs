@@ -1,5 +1,6 @@
 using GameHotfix.Framework;
 using GameHotfix.Game;
+using Module.Tests.Support;
 
 namespace Module.Tests.Services;
 
@@ -7,7 +8,7 @@ namespace Module.Tests.Services;
 public sealed class MendedFaultTests
 {
     /// <summary>Each item of a grant is in the store before analytics hears of it, also for an item the bag held.</summary>
-    [Fact]
+    [ModuleFact]
     public void AGrantSavesEveryItemBeforeItIsReported()
     {
         using var bed = new ServicesBed();
@@ -33,7 +34,7 @@ public sealed class MendedFaultTests
         Assert.Equal(2, Reported());
     }
 
-    [Fact]
+    [ModuleFact]
     public void BrokenAnalyticsAndABrokenBannerDoNotStopAPaidGrant()
     {
         using var bed = new ServicesBed(settings: s => s.FailingMethods = ["track", "sendEvent", "logEvent", "userAdd", "timeEvent", "hideBanner"]);
@@ -53,7 +54,7 @@ public sealed class MendedFaultTests
         Assert.True(LocalDataManager.UserData.isRemoveAds);
     }
 
-    [Fact]
+    [ModuleFact]
     public void AFailingListenerOfTheGrantDoesNotStopItsRecord()
     {
         using var bed = new ServicesBed();
@@ -71,7 +72,7 @@ public sealed class MendedFaultTests
         Assert.True(IapLedger.IsGranted("sim-000001"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheRemovalOfABoughtLimitedOfferIsSaved()
     {
         using var bed = new ServicesBed();
@@ -84,7 +85,7 @@ public sealed class MendedFaultTests
     }
 
     /// <summary>A screen that sells one row (the piggy bank) can tell its own purchase from another one.</summary>
-    [Fact]
+    [ModuleFact]
     public void TheGrantEventNamesTheBoughtRow_AndKeepsItsPayload()
     {
         using var bed = new ServicesBed();
@@ -110,7 +111,7 @@ public sealed class MendedFaultTests
         Assert.Equal(-1, IapSuccessEvent.RowOf(new BaseEvent(IapManager.EVENT_ID_IAP_SUCCESS, null)));
     }
 
-    [Fact]
+    [ModuleFact]
     public void AnalyticsThatFailsNeverThrowsIntoTheGame()
     {
         using var bed = new ServicesBed(level: 2, s => s.FailingMethods = ["track"]);
@@ -123,7 +124,7 @@ public sealed class MendedFaultTests
         Assert.True(bed.Log.Has("TrackLogic => level_restart was not sent"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void AnAdvertTheBridgeCannotShowAnswersFalse_AndAFailingReadinessReadsAsNotReady()
     {
         using var bed = new ServicesBed(level: 8, s => s.FailingMethods = ["showRewardAds", "showInterstitialAds"]);
@@ -146,7 +147,7 @@ public sealed class MendedFaultTests
         Assert.True(bed.Log.Has("AdsUtils.ShowRewardAds => the advert bridge failed for ad_revive"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void AStoreThatCannotBeReachedGrantsNothingAndThrowsNothing()
     {
         using var bed = new ServicesBed(settings: s => s.FailingMethods = ["purchase"]);

@@ -1,6 +1,7 @@
 using DeviceSdk;
 using GameHotfix.Game;
 using Module.Tests.Services.Catalogue;
+using Module.Tests.Support;
 
 namespace Module.Tests.Services;
 
@@ -8,7 +9,7 @@ public sealed class PurchaseGrantTests
 {
     private static Dictionary<int, int>? Payload(ServicesBed bed) => (Dictionary<int, int>?)bed.Grants.Single().EventObj;
 
-    [Fact]
+    [ModuleFact]
     public void ACoinRowGrantsItsItemsOnce_CountsThePurchase_AndIsRecordedInOrder()
     {
         using var bed = new ServicesBed(level: 3);
@@ -32,7 +33,7 @@ public sealed class PurchaseGrantTests
         Assert.Equal(coins + 1800, BagModel.Instance.Value(Constant.ItemID.Coin));
     }
 
-    [Fact]
+    [ModuleFact]
     public void TheNoAdsRowSetsTheFlag_AddsNothingToTheBag_AndPaysTheMapOfItsRow()
     {
         using var bed = new ServicesBed();
@@ -45,7 +46,7 @@ public sealed class PurchaseGrantTests
         Assert.True(LocalDataManager.UserData.isRemoveAds);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ARowOfSeveralItemsGrantsThemInTheRowsOrder()
     {
         using var bed = new ServicesBed();
@@ -56,7 +57,7 @@ public sealed class PurchaseGrantTests
             .Select(p => $"{(string)p["type"]!} {(int)p["num"]!} {(string)p["placement"]!}"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void AnEmptyRowStillCountsRemovesItsOfferRaisesANullPayloadAndIsRecorded()
     {
         using var bed = new ServicesBed();
@@ -69,7 +70,7 @@ public sealed class PurchaseGrantTests
         Assert.Equal(2, PurchaseModel.Instance.GetPurchaseData(500));
     }
 
-    [Fact]
+    [ModuleFact]
     public void ARowThatDoesNotExistDoesNothing()
     {
         using var bed = new ServicesBed();
@@ -79,7 +80,7 @@ public sealed class PurchaseGrantTests
         Assert.Empty(bed.Device.Store.Ledger.Transactions);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("cancel", "cancelled")]
     [InlineData("fail", "failed")]
     public void APurchaseThatIsNotPaidGrantsNothing(string answer, string state)
@@ -94,7 +95,7 @@ public sealed class PurchaseGrantTests
         Assert.Equal(state, bed.Device.Store.Ledger.Transactions.Single().State);
     }
 
-    [Fact]
+    [ModuleFact]
     public void APurchaseDeliveredTwiceIsGrantedOnce()
     {
         using var bed = new ServicesBed(settings: s => s.DuplicateDelivery = true);
@@ -107,7 +108,7 @@ public sealed class PurchaseGrantTests
     }
 
     /// <summary>Paid, then the game stopped before the message arrived: the next start asks the store and grants it.</summary>
-    [Fact]
+    [ModuleFact]
     public void APaidPurchaseNotDeliveredBeforeAStopIsGrantedAtTheNextStart()
     {
         using var bed = new ServicesBed();
@@ -127,7 +128,7 @@ public sealed class PurchaseGrantTests
     }
 
     /// <summary>A grant cut short after some of its items were saved is undone at the next start and granted whole.</summary>
-    [Fact]
+    [ModuleFact]
     public void AGrantCutShortIsUndoneAndGrantedWholeAtTheNextStart()
     {
         using var bed = new ServicesBed(settings: s => s.FailingMethods = ["finishTransaction"]);
@@ -157,7 +158,7 @@ public sealed class PurchaseGrantTests
         Assert.True(bed.Log.Has("was cut short"));
     }
 
-    [Fact]
+    [ModuleFact]
     public void AReceiptThatIsRefusedGrantsNothing_AndTheStoreKeepsThePurchase()
     {
         using var bed = new ServicesBed();

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using DeviceSdk;
 using Xunit.Abstractions;
+using Module.Tests.Support;
 
 namespace Module.Tests.Services;
 
@@ -30,7 +31,7 @@ public sealed class StoreLedgerKillTests(ITestOutputHelper output) : IDisposable
         return Process.Start(psi)!;
     }
 
-    [Fact]
+    [ModuleFact]
     public void RandomKillsDuringPurchasesLoseAndDoubleNothing()
     {
         const int runs = 40;

@@ -10,7 +10,7 @@ namespace Module.Tests.Services;
 
 public sealed class ToastViewTests
 {
-    [Fact]
+    [ModuleFact]
     public void ARewardedAdvertWithNoneLoadedShowsAdsLoadingInAPanelThatPopsInAndGoes()
     {
         using var bed = new ServicesBed(level: 3, s => s.RewardedReady = false);

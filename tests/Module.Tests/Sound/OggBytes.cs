@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 
 namespace Module.Tests.Sound;
 
+[Module.Tests.Support.HostSide]
 public static class OggBytes
 {
     /// <summary>The headers of a silent Ogg Vorbis stream declaring <paramref name="seconds"/> at 1000 Hz mono.</summary>

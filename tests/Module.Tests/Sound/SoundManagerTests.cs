@@ -50,7 +50,7 @@ public sealed class SoundManagerTests : IDisposable
         }
     }
 
-    [Fact]
+    [ModuleFact]
     public void IdsStartAtOneAndGrowAlsoWhenPooledPlayersAreReused_IdlePlayersComeBackInTheOrderTheyWentIdle()
     {
         long a = _sound.PlaySound("AU_Long", false);
@@ -76,14 +76,14 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Same(first, _sound.RunningPlayers[d]);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ButtonSoundsOfTheViewsGoThroughTheManager()
     {
         Assert.Equal(1, UISound.Play("AU_Button", false));
         Assert.Equal("s_AU_Button", _sound.RunningPlayers[1].Transform.SceneObject.Name);
     }
 
-    [Fact]
+    [ModuleFact]
     public void TwoSoundsEndingInTheSameFrameAreBothIdleAfterThatFrame()
     {
         _sound.PlaySound("AU_Button", false);
@@ -96,7 +96,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.True(_sound.RunningPlayers[loop].Source!.IsPlaying);
     }
 
-    [Fact]
+    [ModuleFact]
     public void StoppingTheMusicAndStartingItAgainUsesANewId_StoppingAnIdThatIsNotRunningIsLoggedAndChangesNothing()
     {
         _sound.PlayBackGroundSound("BGM", true);
@@ -119,7 +119,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.True(_sound.RunningPlayers[2].Source!.IsPlaying);
     }
 
-    [Fact]
+    [ModuleFact]
     public void AMissingClipIsLoggedAndItsOneShotPlayerReturnsOnTheNextFrame()
     {
         using var log = new LogCapture();
@@ -131,7 +131,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Single(_sound.IdlePlayers);
     }
 
-    [Fact]
+    [ModuleFact]
     public void APlayerStoppedWhileItsClipLoadsPlaysNothingWhenTheClipArrives()
     {
         _loader.Hold = true;
@@ -146,7 +146,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Single(_sound.IdlePlayers);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(1f, 2, false)]
     [InlineData(1f, 3, true)]
     [InlineData(0f, 40, false)]
@@ -164,7 +164,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(playing, player.Source.IsPlaying);
     }
 
-    [Fact]
+    [ModuleFact]
     public void DestroyDisposesEveryPlayerAndLeavesTheirObjects()
     {
         long id = _sound.PlaySound("AU_Long", true);
@@ -178,7 +178,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.False(running.Transform.SceneObject.IsDestroyed);
     }
 
-    [Fact]
+    [ModuleFact]
     public void SoundAssetsDecodeAsAudioClipsAndBadBytesAreLogged()
     {
         var clip = AssetDecoders.Decode(typeof(AudioClip), new AssetSource("Sound/AU_Button.ogg", OggBytes.Of(0.25f), _ => null));

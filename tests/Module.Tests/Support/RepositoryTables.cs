@@ -5,6 +5,7 @@ using ContentBuilder.Tables;
 namespace Module.Tests.Support;
 
 /// <summary>The game's own tables in content/tables, compiled as the builder ships them.</summary>
+[HostSide]
 public static class RepositoryTables
 {
     public static string Folder => Path.Combine(

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.UI;
 using GameHotfix.Framework;
 using Host.Tests.Support;
+using Module.Tests.Support;
 
 namespace Module.Tests.UI;
 
@@ -58,7 +59,7 @@ public sealed class ListViewTests : IDisposable
         }
     }
 
-    [Fact]
+    [ModuleFact]
     public void ThirtyRowsInAViewportOfFourAndAThirdRowsMakeSixViews_AndOneRowDownRecyclesTheFirst()
     {
         Build(430, 30);
@@ -79,7 +80,7 @@ public sealed class ListViewTests : IDisposable
         Assert.Equal(6, _list.Content.ChildCount);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(37f)]
     [InlineData(100f)]
     [InlineData(230f)]
@@ -109,7 +110,7 @@ public sealed class ListViewTests : IDisposable
         Assert.Equal(6, _list.Content!.ChildCount);
     }
 
-    [Fact]
+    [ModuleFact]
     public void AKeepReloadRebindsTheVisibleViewsWithoutMovingThem()
     {
         Build(430, 30);
@@ -123,7 +124,7 @@ public sealed class ListViewTests : IDisposable
         Assert.Equal(6, _list.Content!.ChildCount);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ANewReloadRebuildsTheViews()
     {
         Build(430, 30);
@@ -141,7 +142,7 @@ public sealed class ListViewTests : IDisposable
         Assert.Equal(6, _list.Content.ChildCount);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(430f, 0, 0f)]
     [InlineData(430f, 10, 800f)]    // five rows visible: the row goes two rows below the top
     [InlineData(430f, 29, 2700f)]
@@ -155,7 +156,7 @@ public sealed class ListViewTests : IDisposable
         Assert.Equal(expected, _list.Content!.AnchoredPosition.Y, 2);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ARowWhoseBindingFailsStaysTransparent_AndTheOthersShow()
     {
         var go = _bed.Instance(_bed.AddLayout("ListF", ListJson));
@@ -168,10 +169,10 @@ public sealed class ListViewTests : IDisposable
         }, false);
 
         var alphas = _list.Items!.Select(v => v.DisplayObject!.GetComponent<CanvasGroup>()!.Alpha).ToArray();
-        Assert.Equal([1f, 1f, 0f, 1f, 1f, 1f], alphas);
+        Assert.Equal(new[] { 1f, 1f, 0f, 1f, 1f, 1f }, alphas);
     }
 
-    [Fact]
+    [ModuleFact]
     public void AListWithoutAScrollViewSaysSoInTheEngineLog_AndMakesNoRows()
     {
         using var log = new LogCapture();

@@ -14,7 +14,7 @@ public sealed class UIBaseViewTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    [Fact]
+    [ModuleFact]
     public void AShowBeforeBindingWaits_AndRunsAfterTheNodesAndButtonsAreBound()
     {
         var view = new ProbeView();
@@ -29,7 +29,7 @@ public sealed class UIBaseViewTests : IDisposable
         Assert.Same(go.Transform, view.RectTransform);
     }
 
-    [Fact]
+    [ModuleFact]
     public void AHideBeforeBindingCancelsThePendingShow()
     {
         var view = new ProbeView();
@@ -40,7 +40,7 @@ public sealed class UIBaseViewTests : IDisposable
         Assert.Equal(["parse", "parseExt"], view.P.Calls);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ListenersAreRegisteredExactlyWhileShown_AndEveryShowRefreshes()
     {
         var view = new ProbeView();
@@ -59,7 +59,7 @@ public sealed class UIBaseViewTests : IDisposable
         Assert.False(view.DisplayObject!.ActiveSelf);
     }
 
-    [Fact]
+    [ModuleFact]
     public void DisposeUnregistersAViewThatWasNeverShown_AndUnbindsItsButtons()
     {
         var view = new ProbeView();
@@ -77,7 +77,7 @@ public sealed class UIBaseViewTests : IDisposable
         Assert.False(go.IsDestroyed);
     }
 
-    [Fact]
+    [ModuleFact]
     public void NullDisplayObject_LogsTheViewClass_AndThePendingShowStaysPending()
     {
         using var log = new LogCapture();
@@ -92,7 +92,7 @@ public sealed class UIBaseViewTests : IDisposable
         Assert.Contains("refresh(late)", view.P.Calls);
     }
 
-    [Fact]
+    [ModuleFact]
     public void EveryButtonFormPlaysTheButtonSoundBeforeItsAction()
     {
         var view = new ProbeView();
@@ -115,7 +115,7 @@ public sealed class UIBaseViewTests : IDisposable
         Assert.Equal(["AU_Button", "action", "AU_Button", "p7", "AU_Button", "event null"], order);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("action", "[UIBaseView.ListenButton() => 获取Button失败，path:Panel/Nope]")]
     [InlineData("event", "[UIBaseView.ListenButton() => 获取Button失败，path:Panel/Nope, opCode:Go]")]
     [InlineData("generic", "[UIBaseView.ListenButton() => 获取Button失败，path:Panel/Nope]")]
@@ -135,7 +135,7 @@ public sealed class UIBaseViewTests : IDisposable
         Assert.Equal(1, log.Count(message));
     }
 
-    [Fact]
+    [ModuleFact]
     public void FindReadsChildPathsBelowTheViewsRectangle()
     {
         var view = new ProbeView();
@@ -149,7 +149,7 @@ public sealed class UIBaseViewTests : IDisposable
         Assert.NotNull(view.FindOnSelf<Engine.UI.RectTransform>());
     }
 
-    [Fact]
+    [ModuleFact]
     public async Task AddToParentMakesABoundViewUnderTheParent()
     {
         var parent = _bed.LayerRoot("MiddleRoot");

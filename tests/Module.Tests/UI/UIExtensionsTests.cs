@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.UI;
 using GameHotfix.Framework;
 using GameInit.Framework;
+using Module.Tests.Support;
 
 namespace Module.Tests.UI;
 
@@ -23,7 +24,7 @@ public sealed class UIExtensionsTests : IDisposable
         return rect;
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData("#FF0000", 1f, 0f, 0f, 1f)]
     [InlineData("00FF0080", 0f, 1f, 0f, 0.502f)]
     [InlineData("#00F", 0f, 0f, 1f, 1f)]
@@ -37,7 +38,7 @@ public sealed class UIExtensionsTests : IDisposable
         Assert.Equal(a, c.A, 2);
     }
 
-    [Theory]
+    [ModuleTheory]
     [InlineData(1080, 2340, 72f, -72f, 56f)]
     [InlineData(1080, 1920, 0f, 0f, 200f)]
     public void AdapterFullScreenClearsTheEdgesOnlyOnVeryTallScreens(int width, int height, float bottomMove, float topMove, float stretchedHeight)
@@ -58,7 +59,7 @@ public sealed class UIExtensionsTests : IDisposable
         Assert.Equal(0f, full.AnchoredPosition.Y);
     }
 
-    [Fact]
+    [ModuleFact]
     public void TweenTextNumCountsUpToTheNumber_AndAHigherTextJustShowsIt()
     {
         var text = Rect("Count", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
@@ -76,7 +77,7 @@ public sealed class UIExtensionsTests : IDisposable
         Assert.Equal("30", text.Value);
     }
 
-    [Fact]
+    [ModuleFact]
     public void SetGrayGreysEveryImageBelowAndClearingGivesThemBack()
     {
         var root = Rect("Root", Vector2.Zero, Vector2.Zero);
@@ -93,7 +94,7 @@ public sealed class UIExtensionsTests : IDisposable
         Assert.Null(child.Material);
     }
 
-    [Fact]
+    [ModuleFact]
     public void EffectColoursGoToTheirOwnEffect()
     {
         var text = Rect("Label", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
@@ -109,7 +110,7 @@ public sealed class UIExtensionsTests : IDisposable
         Assert.Equal(Color.Green, text.Color);
     }
 
-    [Fact]
+    [ModuleFact]
     public void DoFadeInAddsACanvasGroupAndRunsTheCallbackAtTheEnd()
     {
         var rect = Rect("Fading", Vector2.Zero, Vector2.Zero);
@@ -124,7 +125,7 @@ public sealed class UIExtensionsTests : IDisposable
         Assert.True(done);
     }
 
-    [Fact]
+    [ModuleFact]
     public void ChangeLayerReachesDescendantsOnlyWithRecursion()
     {
         var root = Rect("Root", Vector2.Zero, Vector2.Zero);
@@ -136,7 +137,7 @@ public sealed class UIExtensionsTests : IDisposable
         Assert.Equal((9, 9), (root.SceneObject.Layer, child.SceneObject.Layer));
     }
 
-    [Fact]
+    [ModuleFact]
     public void SetLanguageIdReachesTheLocalizedTextOfTheText()
     {
         var go = Rect("Localized", Vector2.Zero, Vector2.Zero).SceneObject;
