@@ -57,8 +57,10 @@ public sealed class LoopbackServer : IAsyncDisposable
             while (true)
                 connections.Add(ServeAsync(await listener.AcceptTcpClientAsync(stop.Token)));
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException || stop.IsCancellationRequested)
         {
+            // Stopping the listener while an accept is being set up raises a socket or "not listening" error in
+            // place of the cancellation.
         }
         await Task.WhenAll(connections);
     }
