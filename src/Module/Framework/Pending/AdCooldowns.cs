@@ -12,4 +12,9 @@ public static class AdCooldowns
     public static void UpdateInterstitialAds(float dt)
     {
     }
+
+    /// <summary>Holds or releases the in-play interstitial cool-down while the pause dialog is open.</summary>
+    public static void PauseGameingInterstitialAds(bool pause)
+    {
+    }
 }

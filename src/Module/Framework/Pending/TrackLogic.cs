@@ -14,4 +14,24 @@ public static class TrackLogic
     public static void TrackWeekChallengeCount(int activitytime)
     {
     }
+
+    public static void TrackStartLevel()
+    {
+    }
+
+    public static void TrackLevelQuit(int duration)
+    {
+    }
+
+    public static void TrackLevelVictory(int level, int duration)
+    {
+    }
+
+    public static void TrackLevelFail(int duration, int time, string type, int remaintarget, int remaingoods)
+    {
+    }
+
+    public static void TrackLevelRestart(int time)
+    {
+    }
 }
