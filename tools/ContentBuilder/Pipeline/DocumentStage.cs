@@ -9,7 +9,8 @@ namespace ContentBuilder.Pipeline;
 /// their bare name). "required-paths.json" maps a template's path without extension to the child
 /// paths that code binds, and every one of them must exist. The scenes built into the executable,
 /// "scenes/*.json", are checked but not packed. With the module image at hand, the components of
-/// every authored document are checked against the game's component types as well.
+/// every authored document are checked against the game's component types as well. Style names ("@primary",
+/// "@title") are replaced by the shared palette and type scale before anything else.
 /// </summary>
 public static class DocumentStage
 {
@@ -61,7 +62,7 @@ public static class DocumentStage
             {
                 var path = context.RelativeAssetPath(file);
                 var display = context.Display(file);
-                var bytes = File.ReadAllBytes(file);
+                var bytes = Sprites.LayoutStyle.Apply(display, File.ReadAllBytes(file), context.Errors);
                 var document = Check(file, bytes, singleRoot: true);
                 if (document is null)
                 {
@@ -77,7 +78,7 @@ public static class DocumentStage
         }
         foreach (var file in context.Files("Scenes", "*.scene", recursive: false))
         {
-            var bytes = File.ReadAllBytes(file);
+            var bytes = Sprites.LayoutStyle.Apply(context.Display(file), File.ReadAllBytes(file), context.Errors);
             if (Check(file, bytes, singleRoot: false) is not null)
             {
                 var name = Path.GetFileNameWithoutExtension(file);

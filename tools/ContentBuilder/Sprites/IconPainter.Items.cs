@@ -138,23 +138,6 @@ public static partial class IconPainter
         c.Line(two, SKColors.White, 4.5f);
     }
 
-    private static void Panel(Canvas100 c, Brush brush)
-    {
-        c.Shape(Rounded(6, 5, 94, 92, 20), brush, shine: false);
-        c.Line(Rounded(13, 12, 87, 85, 14), new SKColor(255, 255, 255, 170), 2.5f);
-    }
-
-    private static void Button(Canvas100 c, Brush brush)
-    {
-        c.Shape(Rounded(6, 10, 94, 90, 24), new Brush(brush.Bottom, brush.Line, brush.Line), shine: false);
-        c.Shape(Rounded(6, 6, 94, 80, 24), brush, shadow: false);
-    }
-
-    private static void BarBack(Canvas100 c)
-    {
-        c.Shape(Rounded(6, 20, 94, 80, 26), new Brush(new SKColor(0x4B, 0x2E, 0x14, 200), new SKColor(0x6E, 0x44, 0x20, 220), Palette.Brown.Line), shine: false);
-    }
-
     private static void Close(Canvas100 c)
     {
         c.Shape(Circle(50, 48, 40), Palette.Red);

@@ -47,16 +47,7 @@ public static partial class IconPainter
         ["rocket"] = Rocket,
         ["lollipop"] = Lollipop,
         ["candy"] = Candy,
-        ["panel"] = c => Panel(c, Palette.Cream),
-        ["card"] = c => Panel(c, Palette.White),
-        ["button_green"] = c => Button(c, Palette.Green),
-        ["button_orange"] = c => Button(c, Palette.Orange),
-        ["button_blue"] = c => Button(c, Palette.Blue),
-        ["button_grey"] = c => Button(c, Palette.Steel),
-        ["bar_back"] = BarBack,
-        ["bar_fill"] = c => Button(c, Palette.Gold),
         ["close"] = Close,
-        ["badge"] = c => c.Shape(Circle(50, 48, 40), Palette.Red),
         ["slot"] = Slot,
         ["plus"] = c => Glyph(c, Palette.Green, Plus),
         ["pause"] = c => Glyph(c, Palette.Orange, PauseBars),
@@ -78,10 +69,10 @@ public static partial class IconPainter
     };
 
     /// <summary>The drawing names.</summary>
-    public static IEnumerable<string> Names => Drawings.Keys;
+    public static IEnumerable<string> Names => Drawings.Keys.Concat(FramePainter.Names);
 
-    /// <summary>Whether a drawing of that name exists.</summary>
-    public static bool Exists(string drawing) => Drawings.ContainsKey(drawing);
+    /// <summary>Whether a drawing of that name exists (an icon or a frame).</summary>
+    public static bool Exists(string drawing) => Drawings.ContainsKey(drawing) || FramePainter.Exists(drawing);
 
     /// <summary>Whether a badge of that name exists.</summary>
     public static bool BadgeExists(string badge) => Badges.ContainsKey(badge);
@@ -89,6 +80,10 @@ public static partial class IconPainter
     /// <summary>Draws a picture of a size in pixels, with an optional corner badge, into a new bitmap.</summary>
     public static SKBitmap Paint(string drawing, int width, int height, string? badge)
     {
+        if (FramePainter.Exists(drawing))
+        {
+            return FramePainter.Paint(drawing, width, height);
+        }
         var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
