@@ -13,6 +13,8 @@ namespace Game.GameLogic.Hotfix;
 /// that the play window leaves free, the drop height and the bar anchor; it spawns the items of a level and tears
 /// the board down.
 /// </summary>
+[Engine.Resources.RequiredChildPaths("Prefabs/GameScene", "GameCamera", "Boxes/left", "Boxes/right", "Boxes/front", "Boxes/back", "Plane", "Shooter",
+    "Tiles", "Collect/Positions/1")]
 public partial class GameScene
 {
     private const float RayLength = 1000f;

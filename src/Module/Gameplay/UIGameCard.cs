@@ -9,6 +9,7 @@ namespace Game.GameLogic.Hotfix;
 
 /// <summary>One card of the play window: a small 3D model of an item kind above the card, and the count still
 /// to collect; a card hides itself when its count reaches 0.</summary>
+[Engine.Resources.RequiredChildPaths("UI/PlayItem/uiGameCard", "uiSpriteBack", "uiSpriteIcon", "uiTxtNumber", "uiModel")]
 public class UIGameCard : UIBaseView
 {
     public const string TemplatePath = "PlayItem/uiGameCard";

@@ -13,6 +13,19 @@ namespace Game.GameLogic.Hotfix;
 /// buttons and the settings button. It runs the level's one-second countdown and gives the play scene the screen
 /// points that the field is fitted to.
 /// </summary>
+[Engine.Resources.RequiredChildPaths("UI/UIPlay", "Root/SafeArea", "Root/SafeArea/TopPanel/TextLevel", "Root/SafeArea/TopPanel/Time/TextTime",
+    "Root/SafeArea/TopPanel/Time/uiEffClock", "Root/SafeArea/TopPanel/UIChallengeItems", "Root/SafeArea/TopPanel/UITarget/UITargetItems",
+    "Root/SafeArea/BottomPanel/Props/UIPropMagnet", "Root/SafeArea/BottomPanel/Props/UIPropMagnet/UICount/UIMagnetCount",
+    "Root/SafeArea/BottomPanel/Props/UIPropMagnet/UIMagnetAddBtn", "Root/SafeArea/BottomPanel/Props/UIPropMagnet/UILock/UILockLevel",
+    "Root/SafeArea/BottomPanel/Props/UIPropTips", "Root/SafeArea/BottomPanel/Props/UIPropTips/UICount/UITipsCount",
+    "Root/SafeArea/BottomPanel/Props/UIPropTips/UITipsAddBtn", "Root/SafeArea/BottomPanel/Props/UIPropTips/UILock/UILockLevel",
+    "Root/SafeArea/BottomPanel/Props/UIPropEnlarge", "Root/SafeArea/BottomPanel/Props/UIPropEnlarge/UICount/UIEnlargeCount",
+    "Root/SafeArea/BottomPanel/Props/UIPropEnlarge/UIEnlargelAddBtn", "Root/SafeArea/BottomPanel/Props/UIPropEnlarge/UILock/UILockLevel",
+    "Root/SafeArea/BottomPanel/Props/UIPropSnowflake", "Root/SafeArea/BottomPanel/Props/UIPropSnowflake/UICount/UISnowflakeCount",
+    "Root/SafeArea/BottomPanel/Props/UIPropSnowflake/UISnowflakeAddBtn", "Root/SafeArea/BottomPanel/Props/UIPropSnowflake/UILock/UILockLevel",
+    "Root/SafeArea/BottomPanel/ButtonSet", "Root/SafeArea/BottomPanel/uiSpriteCollect", "Root/SafeArea/GameArea",
+    "Root/SafeArea/GameArea/uiLeft", "Root/SafeArea/GameArea/uiRight", "Root/SafeArea/GameArea/uiFront", "Root/SafeArea/GameArea/uiBottom",
+    "Root/SafeArea/uiEffSnow")]
 public class UIPlayWindow : UIWindowBase
 {
     private const string PropsPath = "Root/SafeArea/BottomPanel/Props/";
@@ -226,6 +239,9 @@ public class UIPlayWindow : UIWindowBase
     private Vector3 ScreenPoint(RectTransform? marker)
     {
         if (marker == null) return Vector3.Zero;
+        // The window may have been placed this frame: its rectangles are brought up to date first.
+        Canvas.ForceUpdateCanvases();
+        _ = marker.Rect;
         if (_uiCamera == null) return marker.LocalPosition;
         return _uiCamera.WorldToScreenPoint(marker.Position);
     }
@@ -241,6 +257,8 @@ public class UIPlayWindow : UIWindowBase
     public Vector3 GetCollectScreenPosition()
     {
         if (_uiCamera == null || _uiSpriteCollect == null) return Vector3.Zero;
+        Canvas.ForceUpdateCanvases();
+        _ = _uiSpriteCollect.Rect;
         return _uiCamera.WorldToScreenPoint(_uiSpriteCollect.Position);
     }
 
