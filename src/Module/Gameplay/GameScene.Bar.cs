@@ -72,7 +72,9 @@ public partial class GameScene
         return kinds.Count > BarPlaces - 1;
     }
 
-    /// <summary>The groups that the next removal takes: complete triples, and weekly goods at once.</summary>
+    /// <summary>The groups that the next removal takes: complete triples, and weekly goods at once. Goods and level
+    /// items of one kind are grouped apart, so goods never take a level item with them (which would leave a goal
+    /// count that no triple can finish).</summary>
     public void GroupTiles()
     {
         var groups = new List<List<Tile>>();
@@ -86,10 +88,11 @@ public partial class GameScene
         for (int i = 0; i < _collectTiles.Count; i++)
         {
             var tile = _collectTiles[i];
-            int at = kinds.IndexOf(tile.ID);
+            int key = tile.ItemType == Tile.Type.Activity ? -tile.ID - 1 : tile.ID;
+            int at = kinds.IndexOf(key);
             if (at < 0)
             {
-                kinds.Add(tile.ID);
+                kinds.Add(key);
                 perKind.Add(new List<Tile>());
                 at = kinds.Count - 1;
             }

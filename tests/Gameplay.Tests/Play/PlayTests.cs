@@ -1,3 +1,4 @@
+using Gameplay.Tests;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;

@@ -48,4 +48,22 @@ public sealed class ModuleAccess
     }
 
     public object? Instance(string typeName) => Call(typeName, "get_Instance", null);
+
+    /// <summary>Sets a field of a module object.</summary>
+    public void SetField(object obj, string name, object? value)
+    {
+        if (InterpreterDomain.GetModuleObject(obj) is { } mo)
+        {
+            mo.SetFieldValue(name, value);
+            return;
+        }
+        for (var t = obj.GetType(); t is not null; t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+            if (f is null) continue;
+            f.SetValue(obj, value);
+            return;
+        }
+        throw new MissingFieldException(obj.GetType().Name, name);
+    }
 }

@@ -99,18 +99,18 @@ public sealed class PlayerBot(PlayBed bed)
             kinds.Add(b.Kind);
             if (b.Deleted) continue;
             standing++;
-            inBar[b.Kind] = inBar.GetValueOrDefault(b.Kind) + 1;
+            inBar[Key(b)] = inBar.GetValueOrDefault(Key(b)) + 1;
         }
         var free = new Dictionary<int, List<Item>>();
         var seen = new Dictionary<int, List<(Item Item, Vector2 Point)>>();
         foreach (var t in tiles)
         {
             if (!t.Enabled || t.Root is null) continue;
-            if (!free.TryGetValue(t.Kind, out var list)) free[t.Kind] = list = new List<Item>();
+            if (!free.TryGetValue(Key(t), out var list)) free[Key(t)] = list = new List<Item>();
             list.Add(t);
             if (TapPoint(t) is { } p)
             {
-                if (!seen.TryGetValue(t.Kind, out var s)) seen[t.Kind] = s = new();
+                if (!seen.TryGetValue(Key(t), out var s)) seen[Key(t)] = s = new();
                 s.Add((t, p));
             }
         }
@@ -119,7 +119,7 @@ public sealed class PlayerBot(PlayBed bed)
         {
             int ha = Have(a), hb = Have(b);
             if (ha != hb) return hb.CompareTo(ha);
-            bool ga = goals.GetValueOrDefault(a) > 0, gb = goals.GetValueOrDefault(b) > 0;
+            bool ga = goals.GetValueOrDefault(a) > 0, gb = goals.GetValueOrDefault(b) > 0; // goods keys are negative
             if (ga != gb) return gb.CompareTo(ga);
             return seen[b].Count.CompareTo(seen[a].Count);
         });
@@ -129,13 +129,17 @@ public sealed class PlayerBot(PlayBed bed)
             bool goods = seen[kind][0].Item.Goods;
             int need = goods ? 1 : 3 - Have(kind);
             if (standing + need > BarPlaces) continue;
-            if (!kinds.Contains(kind) && kinds.Count >= BarPlaces - 1) continue;
+            int id = goods ? -kind - 1 : kind;
+            if (!kinds.Contains(id) && kinds.Count >= BarPlaces - 1) continue;
             if (free[kind].Count < need) continue;
             if (!bold && !goods && seen[kind].Count < need && standing + need > 4) continue;
             return seen[kind][0];
         }
         return null;
     }
+
+    /// <summary>Level items by kind; weekly goods, which the bar groups apart, by the negative key -kind - 1.</summary>
+    private static int Key(Item item) => item.Goods ? -item.Kind - 1 : item.Kind;
 
     /// <summary>Plays the level being played until it is won or lost, or <paramref name="maxSeconds"/> of game time
     /// pass. Answers the final game state (1 won, 2 lost, 0 still playing).</summary>

@@ -1,4 +1,6 @@
-namespace Gameplay.Tests.Support;
+using Gameplay.Tests.Support;
+
+namespace Gameplay.Tests;
 
 /// <summary>One game, started once and interpreted as start-up selects, that the play tests share as a player plays
 /// level after level: every test sets its level up with the play commands, so no test depends on another's board.</summary>
