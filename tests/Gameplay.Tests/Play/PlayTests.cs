@@ -1,3 +1,5 @@
+using Host.Tests.Support;
+using Gameplay.Tests.Logs;
 using Gameplay.Tests;
 using System.Numerics;
 using Engine.Core;
@@ -23,7 +25,7 @@ public sealed class PlayTests
         _bot = new PlayerBot(_bed);
     }
 
-    private string Log => string.Join("\n", _log.Texts.TakeLast(40));
+    private string Log => string.Join("\n", _log.Lines().TakeLast(40));
 
     /// <summary>Taps a visible board item of each of <paramref name="kinds"/> distinct kinds, <paramref name="gap"/> frames apart.</summary>
     private List<PlayerBot.Item> TapDistinctKinds(int kinds, int gap)
@@ -74,7 +76,7 @@ public sealed class PlayTests
             Assert.Equal(0, (int)_bed.Module.Field(card.Value, "_number")!);
             Assert.False(((SceneObject)_bed.Module.Call("Game.GameLogic.Hotfix.UIGameCard", "get_DisplayObject", card.Value)!).ActiveSelf);
         }
-        Assert.Empty(_log.Errors);
+        Assert.Empty(_log.Errors());
     }
 
     [Fact]
