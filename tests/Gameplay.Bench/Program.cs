@@ -129,14 +129,14 @@ public static class Program
         int clicks = 0;
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int y = 330; y <= 690; y += 36)
+            for (int y = 290; y <= 700; y += 22)
             {
-                for (int x = 40; x <= 500; x += 36)
+                for (int x = 24; x <= 516; x += 22)
                 {
-                    w.WriteLine(FormattableString.Invariant($"{t:0.00}s click {x} {y}"));
-                    t += 0.05;
+                    w.WriteLine(FormattableString.Invariant($"{t:0.000}s click {x} {y}"));
+                    t += 0.034;
                     clicks++;
-                    if (pass == 0 && clicks == 60) w.WriteLine(FormattableString.Invariant($"{t + 0.35:0.00}s screenshot level-bar.png"));
+                    if (pass == 0 && clicks == 200) w.WriteLine(FormattableString.Invariant($"{t + 0.35:0.000}s screenshot level-bar.png"));
                 }
             }
             t += 1.5;
