@@ -218,4 +218,34 @@ public sealed class PlayTests
         Assert.Null(SceneObject.Find("GameScene"));
         Assert.DoesNotContain(SceneObject.FindAll<Engine.Models.ModelRenderer>(), m => m.SceneObject.Layer != 5);
     }
+    [Fact]
+    public void WeeklyGoodsVanishAloneAndCount_AndNeverTakeALevelItemOfTheirKindWithThem()
+    {
+        const string week = "GameHotfix.Game.WeekChallengeModel";
+        var model = _bed.Module!.Instance(week);
+        _bed.Module.Call(week, "set_ChallengeIndex", model, 1); // "Gift week": goods of kind 5
+        _bed.Module.Call(week, "set_UnLockChallenge", model, true);
+        try
+        {
+            _bed.StartLevel(35); // kind 5 is also one of the level's items
+            var goods = _bot.Tiles().Where(t => t.Goods && _bot.TapPoint(t) is not null).ToList();
+            var gifts = _bot.Tiles().Where(t => t.Kind == 5 && !t.Goods && _bot.TapPoint(t) is not null).ToList();
+            Assert.NotEmpty(goods);
+            Assert.NotEmpty(gifts);
+            _bot.Tap(_bot.TapPoint(goods[0])!.Value);
+            _bot.Tap(_bot.TapPoint(gifts[0])!.Value);
+            _bed.Frames(90);
+            Assert.Equal(1, (int)_bed.Module.Field(_bed.Data, "WeekActivityFinishCount")!);
+            var bar = _bot.Bar();
+            Assert.Single(bar);
+            Assert.False(bar[0].Goods);
+            Assert.Equal(5, bar[0].Kind);
+            var cards = (System.Collections.IDictionary)_bed.Module.Field(_bed.Window, "_activityItems")!;
+            Assert.Equal(1, (int)_bed.Module.Field(cards[5], "_number")!);
+        }
+        finally
+        {
+            _bed.Module.Call(week, "set_UnLockChallenge", model, false);
+        }
+    }
 }
