@@ -89,9 +89,54 @@ public sealed class PlayTests
         var numbers = new List<int>();
         foreach (System.Collections.DictionaryEntry card in cards) numbers.Add((int)_bed.Module.Field(card.Value, "_number")!);
         Assert.Equal(new[] { 6, 3 }, numbers);
+        // A finished triple lowers its card at the tap and the card shows it once the triple has vanished.
+        for (int i = 0; i < 3; i++)
+        {
+            TapKind(4);
+            _bed.Frames(20);
+        }
+        _bed.Frames(60);
+        UIGameCardNumbers(cards, numbers);
+        Assert.Equal(new[] { 6, 0 }, numbers);
         Assert.Equal("01:15", _bed.Module.Call(PlayBed.UIPlayWindow, "FormatTime", null, 75));
         Assert.Equal("10:00", _bed.Module.Call(PlayBed.UIPlayWindow, "FormatTime", null, 600));
         Assert.Equal("00:00", _bed.Module.Call(PlayBed.UIPlayWindow, "FormatTime", null, 0));
+    }
+
+    private void UIGameCardNumbers(System.Collections.IDictionary cards, List<int> numbers)
+    {
+        numbers.Clear();
+        foreach (System.Collections.DictionaryEntry card in cards) numbers.Add((int)_bed.Module!.Field(card.Value, "_number")!);
+    }
+
+    [Fact]
+    public void TheWindowLeavesTheBoardToThePointer_AndItsPanelsTakeTheirTaps()
+    {
+        _bed.StartLevel(1);
+        var events = EventSystem.Current;
+        for (int x = 40; x <= 500; x += 60)
+        {
+            for (int y = 300; y <= 650; y += 50)
+            {
+                Assert.False(events.IsPointerOverUI(new Vector2(x, y)), $"the window covers the board at {x},{y}");
+            }
+        }
+        Assert.True(events.IsPointerOverUI(new Vector2(270, 190))); // the bar's tray
+        Assert.True(events.IsPointerOverUI(new Vector2(270, 930))); // the top panel
+    }
+
+    [Fact]
+    public void ASnowflakeHoldsTheTimeForNineTicks_AndTheTenthCountsAgain()
+    {
+        _bed.StartLevel(1);
+        _bed.Module!.Call(PlayBed.GamePlayData, "set_IsUseSnow", _bed.Data, true);
+        string held = _bed.TimeText;
+        _bed.Wait(9);
+        Assert.Equal(held, _bed.TimeText);
+        Assert.True((bool)_bed.Module.Call(PlayBed.GamePlayData, "get_IsUseSnow", _bed.Data)!);
+        _bed.Wait(1);
+        Assert.NotEqual(held, _bed.TimeText);
+        Assert.False((bool)_bed.Module.Call(PlayBed.GamePlayData, "get_IsUseSnow", _bed.Data)!);
     }
 
     [Fact]
