@@ -59,9 +59,10 @@ public sealed class UIHomeWindowTests : IDisposable
         _bed.Open();
 
         _bed.Click("Root/BottomPanel/btnPlay");
-        _bed.Click("Root/BottomPanel/btnPlay");
         Assert.Equal(1, _bed.Starts);
-        Assert.Equal(["AU_Button", "AU_Button"], _bed.Ui.Sounds);
+        Assert.Equal(["AU_Button"], _bed.Ui.Sounds);
+        // The play window opens on the home's layer at once and covers the home: no second tap reaches it.
+        Assert.False(_bed.Window.IsShow);
 
         // Back home after the level, Play works again.
         Global.DispatchEvent("Event_HideHomeWindow", null);
