@@ -177,4 +177,34 @@ public class SceneDocumentCheckerTests
             "content/UI: UI/uiGone: no such template, though Probe.ExampleView binds 'Root' in it",
         ], context.Errors.Errors.Where(e => !e.Message.StartsWith("uiExample", StringComparison.Ordinal)).Select(e => e.ToString()));
     }
+
+    [Fact]
+    public void LayoutsThatWindowsAndDialogsOpen_MustExist()
+    {
+        using var temp = new TempFolder();
+        var content = Repository.CopyContent(Path.Combine(temp.Path, "content"));
+        temp.Write("content/UI/uiExample.prefab", Layout);
+        var module = ProbeModule.Compile(temp.Path, """
+            namespace GameHotfix.Framework
+            {
+                public abstract class UIWindowBase { protected string _uiName = ""; public System.Type Host = typeof(GameInit.Framework.SetUpConfig); }
+                public abstract class AlertDialogView { protected string _uiName; protected AlertDialogView(string uiName) { _uiName = uiName; } }
+            }
+            namespace Probe
+            {
+                public class HomeWindow : GameHotfix.Framework.UIWindowBase { public HomeWindow() { _uiName = "uiExample"; } }
+                public class PlayWindow : GameHotfix.Framework.UIWindowBase { public PlayWindow() { _uiName = "uiNotBuilt"; } }
+                public abstract class HalfWindow : GameHotfix.Framework.UIWindowBase { }
+                public class FussyWindow : GameHotfix.Framework.UIWindowBase { public FussyWindow() { throw new System.InvalidOperationException(); } }
+                public class ShopDialog : GameHotfix.Framework.AlertDialogView { public ShopDialog() : base("uiNoShop") { } }
+            }
+            """);
+
+        ContentBuild.Run(new BuildOptions(content, Path.Combine(temp.Path, "out"), Path.Combine(temp.Path, "r.json"), module, null, temp.Path), out var context);
+
+        Assert.Equal([
+            "content/UI: UI/uiNotBuilt: no such layout, though Probe.PlayWindow opens it",
+            "content/UI: UI/uiNoShop: no such layout, though Probe.ShopDialog opens it",
+        ], context.Errors.Errors.Where(e => e.Message.Contains("no such layout", StringComparison.Ordinal)).Select(e => e.ToString()));
+    }
 }

@@ -25,7 +25,7 @@ public class GameManager : Behaviour
 
     protected override void OnStarted()
     {
-        GameHome.Init();
+        GameHome.Instance.Init();
         SoundManager.Instance.PlayBackGroundSound("BGM", true);
     }
 
@@ -40,7 +40,7 @@ public class GameManager : Behaviour
     protected override void OnDestroyed()
     {
         TimerManager.Instance.Destroy();
-        GameHome.Destroy();
+        GameHome.Instance.Destroy();
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

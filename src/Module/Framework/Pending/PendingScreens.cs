@@ -1,3 +1,5 @@
+using GameHotfix.Framework;
+
 namespace GameHotfix.Game;
 
 /// <summary>
@@ -19,6 +21,40 @@ public static class PendingScreens
 
     /// <summary>Opens or refreshes the home window (window 1) with no arguments.</summary>
     public static void OpenHomeWindow()
+    {
+        _ = WindowManager.Instance.OpenWindow(UIWindowId.UI_HOME_WINDOW, new object[0]);
+    }
+
+    /// <summary>
+    /// Opens the reward window (window 3) with the items, whether to add them to the bag and the source of the
+    /// gain. Until that window lands the items go straight into the bag, so a reward that was paid for is kept.
+    /// </summary>
+    public static void OpenRewardWindow(Dictionary<Constant.ItemID, int> items, bool addToBag, string source)
+    {
+        if (!addToBag) return;
+        foreach (var pair in items)
+        {
+            BagModel.Instance.Add(pair.Key, pair.Value, source);
+        }
+    }
+
+    /// <summary>Launches the settings dialog at once with no arguments.</summary>
+    public static void ShowSettingDialog()
+    {
+    }
+
+    /// <summary>Launches the shop dialog at once in the given form ("dialog" is the short form of the top bar and home).</summary>
+    public static void ShowShopDialog(string form)
+    {
+    }
+
+    /// <summary>Launches the piggy-bank dialog at once with no arguments.</summary>
+    public static void ShowPigBankDialog()
+    {
+    }
+
+    /// <summary>Buys the store row <paramref name="id"/> (<c>IapManager.I.Purchase</c>).</summary>
+    public static void Purchase(int id)
     {
     }
 
