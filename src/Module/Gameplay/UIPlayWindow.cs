@@ -593,7 +593,7 @@ public class UIPlayWindow : UIWindowBase
     {
         GameManagerEx.Instance.DispatchEvent(GameEventName.EVENT_NAME_PAUSE, null);
         PendingScreens.ShowPauseDialog();
-        AdCooldowns.PauseGameingInterstitialAds(true);
+        ConstantHelper.PauseGameingInterstitialAds(true);
     }
 
     // ---- tutorial hints
