@@ -95,26 +95,28 @@ public sealed class EndLevelBed : IDisposable
         Assert.True(Bed.GameState == 1, $"state {Bed.GameState} after {Bot.Taps} taps\n" + Tail());
     }
 
-    /// <summary>Fills the bar with seven different kinds, so the level is lost.</summary>
+    /// <summary>Fills the bar without ever making three alike (two of a kind at most), so the level is lost; the level
+    /// needs four kinds or more.</summary>
     public void LoseByFullBar()
     {
-        double end = Bed.Elapsed + 300;
+        double end = Bed.Elapsed + 120;
         while (Bed.GameState == 0 && Bed.Elapsed < end)
         {
-            var inBar = new HashSet<int>();
-            foreach (var b in Bot.Bar()) inBar.Add(b.Kind);
-            PlayerBot.Item? pick = null;
-            Vector2 point = default;
+            var inBar = new Dictionary<int, int>();
+            foreach (var b in Bot.Bar()) if (!b.Deleted) inBar[b.Kind] = inBar.GetValueOrDefault(b.Kind) + 1;
+            Vector2? point = null;
             foreach (var t in Bot.Tiles())
             {
-                if (!t.Enabled || t.Root is null || inBar.Contains(t.Kind)) continue;
-                if (Bot.TapPoint(t) is { } p) { pick = t; point = p; break; }
+                if (!t.Enabled || t.Root is null || inBar.GetValueOrDefault(t.Kind) >= 2) continue;
+                if (Bot.TapPoint(t) is { } p) { point = p; break; }
             }
-            if (pick is null) { Bed.Frames(10); continue; }
-            Bot.Tap(point);
+            if (point is null) { Bed.Frames(10); continue; }
+            Bot.Tap(point.Value);
             Bed.Frames(20);
         }
-        Assert.True(Bed.GameState == 2, $"state {Bed.GameState}\n" + Tail());
+        var bar = string.Join(",", Bot.Bar().Select(b => b.Kind + (b.Deleted ? "x" : "")));
+        var tiles = string.Join(",", Bot.Tiles().Select(t => t.Kind + (t.Enabled ? "" : "-") + (Bot.TapPoint(t) is null ? "?" : "")));
+        Assert.True(Bed.GameState == 2 && Bed.GameTimer < Bed.LevelTime, $"state {Bed.GameState}, timer {Bed.GameTimer}, bar {bar}, tiles {tiles}\n" + Tail());
     }
 
     /// <summary>Lets the level clock run out.</summary>
@@ -189,7 +191,11 @@ public sealed class EndLevelBed : IDisposable
     public void Wait(double seconds) => Bed.Wait(seconds);
 
     /// <summary>Runs smooth frames for <paramref name="seconds"/>.</summary>
-    public void Frames(double seconds) => Bed.Frames((int)Math.Ceiling(seconds * 60));
+    public void Frames(double seconds)
+    {
+        double end = Bed.Elapsed + seconds;
+        while (Bed.Elapsed < end) Bed.Frame();
+    }
 
     /// <summary>Saves a screenshot named <paramref name="name"/> when screenshots were asked for.</summary>
     public void Shot(string name)
