@@ -151,8 +151,11 @@ public sealed class EndLevelBed : IDisposable
     /// <summary>Runs until the dialog of class <paramref name="type"/> is shown and bound.</summary>
     public void WaitForDialog(string type, int frames = 60 * 6)
     {
-        bool up = Bed.RunUntil(() => DialogType == type && Module.Call(UIBaseView, "get_DisplayObject", Dialog) is SceneObject, frames);
+        bool up = Bed.RunUntil(() => DialogType == type && Module.Call(UIBaseView, "get_DisplayObject", Dialog) is SceneObject
+            && Module.Call(UIBaseView, "get_IsShow", Dialog) is true, frames);
         Assert.True(up, $"no {type}; shown: '{DialogType}'\n" + Tail());
+        // The entry animation (0.35 s) ends before anything is tapped.
+        Frames(0.4);
     }
 
     /// <summary>The node at <paramref name="path"/> below the dialog shown now.</summary>
