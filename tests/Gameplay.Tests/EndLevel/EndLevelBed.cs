@@ -39,6 +39,8 @@ public sealed class EndLevelBed : IDisposable
     public void Boot(int level = 1)
     {
         Bed.WaitForStart();
+        // A purchase is paid at once, as without a window, instead of through the simulated payment sheet.
+        DeviceSdk.DeviceSimulator.Current.Settings.PaymentSheet = false;
         if (level != 1) Module.Call("GameHotfix.Game.UserModel", "SetCurLevel", User, level);
     }
 
@@ -46,7 +48,7 @@ public sealed class EndLevelBed : IDisposable
     public void StartLevel()
     {
         Bed.Command("EVENT_NAME_GAMEPLAY_START");
-        bool playing = Bed.RunUntil(() => Bed.Scene is not null && Bed.GameState == 0 && Bed.GameTimer >= 1, 60 * 8);
+        bool playing = Until(() => Bed.Scene is not null && Bed.GameState == 0 && Bed.GameTimer >= 1, 8);
         Assert.True(playing, "the level did not start\n" + Tail());
         Bed.Frames(60);
     }
@@ -123,7 +125,7 @@ public sealed class EndLevelBed : IDisposable
     public void LoseByTime()
     {
         SetField(Bed.Data, "GameTimer", Bed.LevelTime - 2);
-        bool lost = Bed.RunUntil(() => Bed.GameState == 2, 60 * 8);
+        bool lost = Until(() => Bed.GameState == 2, 8);
         Assert.True(lost, $"state {Bed.GameState}\n" + Tail());
     }
 
@@ -149,10 +151,10 @@ public sealed class EndLevelBed : IDisposable
     }
 
     /// <summary>Runs until the dialog of class <paramref name="type"/> is shown and bound.</summary>
-    public void WaitForDialog(string type, int frames = 60 * 6)
+    public void WaitForDialog(string type, double seconds = 6)
     {
-        bool up = Bed.RunUntil(() => DialogType == type && Module.Call(UIBaseView, "get_DisplayObject", Dialog) is SceneObject
-            && Module.Call(UIBaseView, "get_IsShow", Dialog) is true, frames);
+        bool up = Until(() => DialogType == type && Module.Call(UIBaseView, "get_DisplayObject", Dialog) is SceneObject
+            && Module.Call(UIBaseView, "get_IsShow", Dialog) is true, seconds);
         Assert.True(up, $"no {type}; shown: '{DialogType}'\n" + Tail());
         // The entry animation (0.35 s) ends before anything is tapped.
         Frames(0.4);
@@ -188,6 +190,18 @@ public sealed class EndLevelBed : IDisposable
             if (f is not null) { f.SetValue(obj, value); return; }
         }
         throw new MissingFieldException(name);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="seconds"/> of frame time pass.</summary>
+    public bool Until(Func<bool> done, double seconds)
+    {
+        double end = Bed.Elapsed + seconds;
+        while (!done())
+        {
+            if (Bed.Elapsed >= end) return false;
+            Bed.Frame();
+        }
+        return true;
     }
 
     /// <summary>Lets game time pass (frame by frame in a window, quarter seconds headless).</summary>

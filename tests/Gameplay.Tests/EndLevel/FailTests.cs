@@ -76,7 +76,7 @@ public sealed class FailTests : IDisposable
         _run.Tap(video);
         _run.Frames(0.8);
         _run.Shot("revive-advert");
-        bool revived = _run.Bed.RunUntil(() => _run.Bed.GameState == 0, 60 * 6);
+        bool revived = _run.Until(() => _run.Bed.GameState == 0, 6);
         Assert.True(revived, "no revive after the advert\n" + _run.Tail());
         Assert.InRange(_run.Bed.GameTimer, timer - 60, timer - 58);
         Assert.Equal(coins, _run.Coins);
@@ -105,7 +105,7 @@ public sealed class FailTests : IDisposable
         var close = _run.Node("Root/Content/uiTitle/btnClose");
         _run.Tap(close);
         _run.Tap(close);
-        bool home = _run.Bed.RunUntil(() => _run.Bed.Scene is null && _run.DialogType == "", 60 * 3);
+        bool home = _run.Until(() => _run.Bed.Scene is null && _run.DialogType == "", 3);
         Assert.True(home, "the play scene stayed\n" + _run.Tail());
     }
 }

@@ -43,7 +43,7 @@ public sealed class PigBankTests : IDisposable
         _run.Frames(0.8);
         Assert.Equal("500", _run.TextOf("Root/Content/TextObj/AddPigGoldText"));
         Assert.False(_run.Node("Root/Content/FullGoldObj").ActiveSelf);
-        _run.WaitForDialog("UICompleteDialogView", 60 * 2);
+        _run.WaitForDialog("UICompleteDialogView", 2);
         Assert.Equal(500, _run.PigGold);
     }
 
@@ -58,7 +58,7 @@ public sealed class PigBankTests : IDisposable
         _run.Frames(1.4);
         Assert.Equal("5000", _run.TextOf("Root/Content/TextObj/AddPigGoldText"));
         Assert.True(_run.Node("Root/Content/FullGoldObj").ActiveSelf);
-        _run.WaitForDialog("UICompleteDialogView", 60 * 2);
+        _run.WaitForDialog("UICompleteDialogView", 2);
 
         _run.Module.Call(Pending, "ShowPigBankResult", null, 500, 2, 30);
         _run.WaitForDialog("EndPigBankView");
@@ -83,7 +83,7 @@ public sealed class PigBankTests : IDisposable
         _run.Tap("SafeArea/CloseButton");
         _run.WaitForDialog("EndPigBankView");
         Assert.Equal(1500, _run.PigGold);
-        _run.WaitForDialog("UICompleteDialogView", 60 * 3);
+        _run.WaitForDialog("UICompleteDialogView", 3);
         _run.Frames(3);
         Assert.Equal("UICompleteDialogView", _run.DialogType);
         var waiting = (System.Collections.ICollection)_run.Module.Call(EndLevelBed.AlertDialogView, "get_StackDialogs", null)!;
@@ -121,14 +121,14 @@ public sealed class PigBankTests : IDisposable
 
         // The real purchase path: the buy button, the store, the grant of the piggy row.
         _run.Tap("SafeArea/OkButton");
-        bool paid = _run.Bed.RunUntil(() => _run.PigGold == 0, 60 * 4);
+        bool paid = _run.Until(() => _run.PigGold == 0, 4);
         Assert.True(paid, "no payout\n" + _run.Tail());
         Assert.Equal(coins + 1800 + 3000, _run.Coins);
         Assert.Equal("0", _run.TextOf("SafeArea/NowGold/NowGoldText"));
         Assert.False(RewardWindowShown());
         _run.Frames(0.5);
         _run.Shot("piggy-opening");
-        bool shown = _run.Bed.RunUntil(RewardWindowShown, 60 * 4);
+        bool shown = _run.Until(RewardWindowShown, 4);
         Assert.True(shown, "no reward window\n" + _run.Tail());
         _run.Frames(1.5);
         _run.Shot("piggy-payout-reward");

@@ -17,7 +17,7 @@ public sealed class RewardWindowTests : IDisposable
         var manager = _run.Module.Call("GameHotfix.Framework.WindowManager", "get_Instance", null);
         _run.Module.Call("GameHotfix.Framework.WindowManager", "OpenWindow", manager, 3u, args);
         // The first open loads the layout.
-        _run.Bed.RunUntil(() => Window is { } w && _run.Module.Call(EndLevelBed.UIBaseView, "get_IsShow", w) is true, 60);
+        _run.Until(() => Window is { } w && _run.Module.Call(EndLevelBed.UIBaseView, "get_IsShow", w) is true, 1);
     }
 
     private int Cells() => ((System.Collections.ICollection)_run.Module.Call("GameHotfix.Game.UIGetRewardWindow", "get_Cells", Window)!).Count;

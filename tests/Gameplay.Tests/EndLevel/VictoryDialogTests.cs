@@ -33,7 +33,7 @@ public sealed class VictoryDialogTests : IDisposable
     {
         _run.Boot();
         _run.Module.Call(Pending, "ShowVictory", null, 3, 100);
-        _run.Bed.RunUntil(() => _run.DialogType == "UICompleteDialogView" && _run.Module.Call(EndLevelBed.UIBaseView, "get_IsShow", _run.Dialog) is true, 120);
+        _run.Until(() => _run.DialogType == "UICompleteDialogView" && _run.Module.Call(EndLevelBed.UIBaseView, "get_IsShow", _run.Dialog) is true, 2);
         var icons = new[] { "uiStar01", "uiStar02", "uiStar03" }.Select(s => _run.Node("Root/Content/uiStars/" + s + "/icon")).ToArray();
         var halo = _run.Node("Root/Content/uiStars/uiStar01/eff_Star01");
         // Each star: 0.2 s hidden, then it shows at 1.5 and shrinks to 0.9 in 0.1 s, its sparkle, back to 1 in 0.1 s.

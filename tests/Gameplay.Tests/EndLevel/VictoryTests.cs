@@ -39,7 +39,7 @@ public sealed class VictoryTests : IDisposable
         var next = _run.Node("Root/Content/uiContinueBtn");
         _run.Tap(next);
         _run.Tap(next);
-        bool started = _run.Bed.RunUntil(() => _run.Bed.Scene is not null && _run.Bed.Level == 2, 60 * 5);
+        bool started = _run.Until(() => _run.Bed.Scene is not null && _run.Bed.Level == 2, 5);
         Assert.True(started, "the next level did not start\n" + _run.Tail());
         Assert.Equal("", _run.DialogType);
     }
