@@ -48,6 +48,9 @@ public sealed class RewardWindowTests : IDisposable
         _run.Frames(0.3);
         Assert.True(close.Interactable);
         _run.Frames(0.6);
+        var caption = _run.Node(Window, "Root/txt");
+        Assert.True(caption.ActiveInHierarchy);
+        Assert.Equal(1f, caption.Transform.LocalScale.X, 2);
         _run.Shot("reward-window");
 
         var content = _run.Node(Window, "Root/Scroll View/Viewport/Content").Transform;
