@@ -12,6 +12,7 @@ public static class UIWindowHelper
         RegisterUIModule(UIWindowId.UI_HOME_WINDOW, new UIHomeWindow());
         RegisterUIModule(UIWindowId.UI_PLAY_WINDOW, new global::Game.GameLogic.Hotfix.UIPlayWindow());
         RegisterUIModule(UIWindowId.UI_GETREWARD_WINDOW, new UIGetRewardWindow());
+        RegisterUIModule(UIWindowId.UI_COMPLETE_WINDOW, new UICompleteWindow());
     }
 
     public static void RegisterUIModule(uint moduleId, UIWindowBase uiWindowBase)

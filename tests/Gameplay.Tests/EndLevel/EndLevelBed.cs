@@ -172,6 +172,8 @@ public sealed class EndLevelBed : IDisposable
 
     public string TextOf(string path) => Node(path).GetComponent<Text>()!.Value;
 
+    public string TextOf(object? view, string path) => Node(view, path).GetComponent<Text>()!.Value;
+
     /// <summary>Taps the middle of a node on the screen through the pointer path.</summary>
     public void Tap(SceneObject node)
     {
