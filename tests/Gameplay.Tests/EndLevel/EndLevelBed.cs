@@ -112,9 +112,9 @@ public sealed class EndLevelBed : IDisposable
                 if (!t.Enabled || t.Root is null || inBar.GetValueOrDefault(t.Kind) >= 2) continue;
                 if (Bot.TapPoint(t) is { } p) { point = p; break; }
             }
-            if (point is null) { Bed.Frames(10); continue; }
+            if (point is null) { Frames(0.15); continue; }
             Bot.Tap(point.Value);
-            Bed.Frames(20);
+            Frames(0.35);
         }
         var bar = string.Join(",", Bot.Bar().Select(b => b.Kind + (b.Deleted ? "x" : "")));
         var tiles = string.Join(",", Bot.Tiles().Select(t => t.Kind + (t.Enabled ? "" : "-") + (Bot.TapPoint(t) is null ? "?" : "")));
