@@ -24,8 +24,7 @@ public sealed class EndLevelBed : IDisposable
         Log = new LogCapture();
         // The bed finds the module of the last load: the one of an earlier bed in this process must not be taken
         // for this game's before it has loaded its own.
-        typeof(GameInit.Framework.InterpreterDllLoader).GetField("_appdomain", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .SetValue(null, null);
+        ForgetLoadedModule();
         Bed = new PlayBed(window: ShotFolder is { Length: > 0 });
         Bot = new PlayerBot(Bed);
     }
@@ -160,6 +159,20 @@ public sealed class EndLevelBed : IDisposable
         Frames(0.4);
     }
 
+    private object? Windows => Module.Call("GameHotfix.Framework.WindowManager", "get_Instance", null);
+
+    /// <summary>The window registered under <paramref name="id"/>.</summary>
+    public object? Window(uint id) => Module.Call("GameHotfix.Framework.WindowManager", "GetWindow", Windows, id);
+
+    public bool WindowShown(uint id) => Window(id) is { } w && Module.Call(UIBaseView, "get_IsShow", w) is true;
+
+    /// <summary>Opens a window by id, as the game's screens do, and waits until it is shown (the first open loads it).</summary>
+    public void OpenWindow(uint id, params object?[] args)
+    {
+        Module.Call("GameHotfix.Framework.WindowManager", "OpenWindow", Windows, id, args);
+        Assert.True(Until(() => WindowShown(id), 2), $"window {id} did not open\n" + Tail());
+    }
+
     /// <summary>The node at <paramref name="path"/> below the dialog shown now.</summary>
     public SceneObject Node(string path) => Node(Dialog, path);
 
@@ -226,9 +239,15 @@ public sealed class EndLevelBed : IDisposable
 
     public string Tail() => string.Join("\n", Log.Texts.TakeLast(40));
 
+    private static void ForgetLoadedModule() =>
+        typeof(GameInit.Framework.InterpreterDllLoader).GetField("_appdomain", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .SetValue(null, null);
+
     public void Dispose()
     {
         Bed.Dispose();
         Log.Dispose();
+        // Nor is this game's module taken for the next bed's.
+        ForgetLoadedModule();
     }
 }

@@ -21,12 +21,7 @@ public sealed class PigBankTests : IDisposable
         _run.Module.Call("IapManager", "PurchaseOK", iap, StoreRow(row), transaction);
     }
 
-    private bool RewardWindowShown()
-    {
-        var window = _run.Module.Call("GameHotfix.Framework.WindowManager", "GetWindow",
-            _run.Module.Call("GameHotfix.Framework.WindowManager", "get_Instance", null), 3u);
-        return window is not null && (bool)_run.Module.Call(EndLevelBed.UIBaseView, "get_IsShow", window)!;
-    }
+    private bool RewardWindowShown() => _run.WindowShown(3);
 
     [Fact]
     public void TheWinOfLevelFiveFillsThePig_ThenTheVictoryDialogFollows()

@@ -9,16 +9,9 @@ public sealed class RewardWindowTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private object? Window => _run.Module.Call("GameHotfix.Framework.WindowManager", "GetWindow",
-        _run.Module.Call("GameHotfix.Framework.WindowManager", "get_Instance", null), 3u);
+    private object? Window => _run.Window(3);
 
-    private void Open(params object?[] args)
-    {
-        var manager = _run.Module.Call("GameHotfix.Framework.WindowManager", "get_Instance", null);
-        _run.Module.Call("GameHotfix.Framework.WindowManager", "OpenWindow", manager, 3u, args);
-        // The first open loads the layout.
-        _run.Until(() => Window is { } w && _run.Module.Call(EndLevelBed.UIBaseView, "get_IsShow", w) is true, 1);
-    }
+    private void Open(params object?[] args) => _run.OpenWindow(3, args);
 
     private int Cells() => ((System.Collections.ICollection)_run.Module.Call("GameHotfix.Game.UIGetRewardWindow", "get_Cells", Window)!).Count;
 
@@ -68,7 +61,7 @@ public sealed class RewardWindowTests : IDisposable
 
         _run.Tap(close.SceneObject);
         Assert.Equal(0, Cells());
-        Assert.False((bool)_run.Module.Call(EndLevelBed.UIBaseView, "get_IsShow", Window)!);
+        Assert.False(_run.WindowShown(3));
         _run.Frames(0.1);
         Assert.Equal(0, content.ChildCount);
     }

@@ -10,25 +10,17 @@ public sealed class StarDoublingTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private object? Window => _run.Module.Call("GameHotfix.Framework.WindowManager", "GetWindow",
-        _run.Module.Call("GameHotfix.Framework.WindowManager", "get_Instance", null), 4u);
+    private object? Window => _run.Window(4);
 
-    private bool Shown => Window is { } w && _run.Module.Call(EndLevelBed.UIBaseView, "get_IsShow", w) is true;
+    private bool Shown => _run.WindowShown(4);
 
     private int Multi => (int)_run.Module.Call("GameHotfix.Game.UICompleteWindow", "get_Multi", Window)!;
-
-    private void Open(int stars)
-    {
-        var manager = _run.Module.Call("GameHotfix.Framework.WindowManager", "get_Instance", null);
-        _run.Module.Call("GameHotfix.Framework.WindowManager", "OpenWindow", manager, 4u, new object[] { stars });
-        Assert.True(_run.Until(() => Shown, 2), "window 4 did not open\n" + _run.Tail());
-    }
 
     [Fact]
     public void TheOfferFollowsTheArrow_AndAWatchedAdvertMultipliesTheStarsThenMovesOn()
     {
         _run.Boot();
-        Open(3);
+        _run.OpenWindow(4, 3);
         Assert.Equal("+6", _run.TextOf(Window, "Root/Content/uiButtons/ButtonDoubleVideo/txtDoubleStarValue"));
         Assert.Equal("3", _run.TextOf(Window, "Root/Content/UIComplateStar/img_bg/txtValue"));
         var seen = new HashSet<int>();

@@ -78,9 +78,7 @@ public sealed class VictoryDialogTests : IDisposable
         _run.Frames(0.5);
         Assert.Null(_run.Bed.Scene);
         Assert.Equal("", _run.DialogType);
-        var window = _run.Module.Call("GameHotfix.Framework.WindowManager", "GetWindow",
-            _run.Module.Call("GameHotfix.Framework.WindowManager", "get_Instance", null), 1u);
-        Assert.True(_run.Module.Call(EndLevelBed.UIBaseView, "get_IsShow", window) is true);
+        Assert.True(_run.WindowShown(1));
     }
 
     [Fact]

@@ -81,36 +81,13 @@ public class FailDialogView : EndLevelDialogView
     {
         if (_uiTopBannerEx == null)
         {
-            // The layout comes back from the pool with the bar an earlier failure made under its root: that one
-            // is bound again, so each failure does not add a bar (and its listeners) of its own.
-            var existing = FindTopBannerObject(_root);
-            if (existing != null)
-            {
-                _uiTopBannerEx = new UITopBannerEx();
-                _uiTopBannerEx.SetDisplayObject(existing);
-            }
-            else
-            {
-                _uiTopBannerEx = await UITopBannerEx.Create(_root);
-            }
+            _uiTopBannerEx = await TopBannerSlot.Attach(_root);
             if (_isShow) _uiTopBannerEx.Show(null);
             else _uiTopBannerEx.Hide();
         }
         ListenButton(_btnClose, OnClickClose);
         ListenButton(_buttonVideoRevive, OnClickVideoRevive);
         ListenButton(_buttonGoldRevive, OnClickGoldRevive);
-    }
-
-    /// <summary>The top bar made under <paramref name="root"/> before, or null.</summary>
-    public static SceneObject? FindTopBannerObject(Transform? root)
-    {
-        if (root == null) return null;
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i);
-            if (child.Find("TopPanel/Items/uiStar") != null && child.Find("AniContent") != null) return child.SceneObject;
-        }
-        return null;
     }
 
     public override void Refresh(object[] arg)

@@ -84,7 +84,7 @@ public class UICompleteWindow : UIWindowBase
     {
         if (_uiTopBannerEx == null)
         {
-            _uiTopBannerEx = await UITopBannerEx.Create(_root);
+            _uiTopBannerEx = await TopBannerSlot.Attach(_root);
             if (_isShow) _uiTopBannerEx.Show(null);
             else _uiTopBannerEx.Hide();
         }
