@@ -17,8 +17,9 @@ internal sealed class PaymentSheet : IDebugGuiClient
         FontSize = 26,
         Alignment = TextAnchor.UpperCenter,
         WordWrap = true,
-        TextColor = Color.White,
-        Background = new Color(0.137f, 0.22f, 0.42f, 0.96f),
+        // Light, like the device's own sheets, so it stands apart from the game's screens.
+        TextColor = new Color(0.12f, 0.12f, 0.16f, 1f),
+        Background = new Color(0.96f, 0.96f, 0.97f, 1f),
         Padding = 18,
     };
     private readonly GuiStyle _confirm = Answer(Confirm);

@@ -27,8 +27,6 @@ public class ToastView
     private SceneObject? _root;
     private Transform? _panel;
     private Text? _text;
-    private bool _loading;
-    private string _waiting = string.Empty;
 
     /// <summary>The toast view, once <see cref="Init"/> has run.</summary>
     public static ToastView? Instance => _instance;
@@ -61,31 +59,28 @@ public class ToastView
     }
 
     /// <summary>Shows <paramref name="text"/>, replacing a toast on screen.</summary>
-    public async void Show(string text)
+    public void Show(string text)
     {
-        if (_root != null)
-        {
-            Present(text);
-            return;
-        }
-        _waiting = text;
-        if (_loading)
+        if (_root == null && !Build())
         {
             return;
         }
-        _loading = true;
+        Present(text);
+    }
+
+    // Made at once from the template, so a toast never waits on a load.
+    private bool Build()
+    {
         try
         {
-            var go = await ResourceManager.ConstructObjAsync(AssetPathUtils.GetUIPrefab(LayoutName));
-            if (go == null)
+            var template = ResourceManager.LoadAssetSync<SceneObject>(AssetPathUtils.GetUIPrefab(LayoutName));
+            if (template == null)
             {
-                return;
+                Logger.LogError("ToastView => no layout " + LayoutName);
+                return false;
             }
             var top = SceneObject.Find("TopRoot");
-            if (top != null)
-            {
-                go.Transform.SetParent(top.Transform, false);
-            }
+            var go = SceneObject.Instantiate(template, top != null ? top.Transform : null, false);
             go.Name = LayoutName;
             go.Transform.LocalPosition = Vector3.Zero;
             go.Transform.LocalScale = Vector3.One;
@@ -94,20 +89,18 @@ public class ToastView
             if (panel == null || label == null)
             {
                 Logger.LogError("ToastView => the layout " + LayoutName + " has no Panel/Text");
-                return;
+                EngineObject.Destroy(go);
+                return false;
             }
             _root = go;
             _panel = panel;
             _text = label.SceneObject.GetComponent<Text>();
-            Present(_waiting);
+            return true;
         }
         catch (Exception e)
         {
             Logger.LogError("ToastView => the toast cannot be shown: " + e.Message);
-        }
-        finally
-        {
-            _loading = false;
+            return false;
         }
     }
 

@@ -68,6 +68,7 @@ public sealed class AnalyticsCatalogueTests
             "level_victory {\"duration\":41,\"itemmagnet\":0,\"itemback\":0,\"itemfan\":2,\"itemsnowflake\":0,\"level_id\":7}",
         ], bed.Events());
         Assert.Empty(AnalyticsAudit.Check(bed.Audit()));
+        Assert.Equal(["level_start New 7", "level_quit 7", "level_start Continue 7", "level_victory 7"], AnalyticsAudit.LevelEvents(bed.Audit()));
     }
 
     /// <summary>The check itself catches what it is for: a wrong order, a missing service, an unknown event.</summary>

@@ -33,7 +33,6 @@ public sealed class ToastViewTests
             var root = top.Transform.Find("uiToast")!.SceneObject;
             var panel = root.Transform.Find("Panel")!;
             Assert.All(root.GetComponentsInChildren<Graphic>(true), g => Assert.False(g.RaycastTarget));
-            Assert.Equal(Color.White, panel.Find("Text")!.SceneObject.GetComponent<Text>()!.Color);
 
             // Pops from 0.8 past 1 and settles at 1, then stays and goes after two seconds of real time.
             var scales = new List<float>();

@@ -10,8 +10,8 @@ namespace ContentBuilder.Pipeline;
 /// paths that code binds, and every one of them must exist. The scenes built into the executable,
 /// "scenes/*.json", are checked but not packed. With the module image at hand, the components of
 /// every authored document are checked against the game's component types as well, every window and dialog
-/// class's layout must exist, and so must the child paths module classes declare with RequiredChildPaths. Style names ("@primary",
-/// "@title") are replaced by the shared palette and type scale before anything else.
+/// class's layout must exist, and so must the child paths module classes declare with RequiredChildPaths.
+/// Style names ("@primary", "@title") are replaced by the shared palette and type scale before anything else.
 /// </summary>
 public static class DocumentStage
 {

@@ -48,11 +48,6 @@ public static class PendingScreens
         AlertDialogView.LaunchImmediate(new PigBankView(), new object[0]);
     }
 
-    /// <summary>Buys the store row <paramref name="id"/> (<c>IapManager.I.Purchase</c>).</summary>
-    public static void Purchase(int id)
-    {
-    }
-
     /// <summary>Launches the booster picker dialog with no arguments.</summary>
     public static void ShowBoosterPicker()
     {

@@ -1,3 +1,4 @@
+using Engine.Core;
 using GameHotfix.Framework;
 
 namespace GameHotfix.Game;
@@ -6,6 +7,7 @@ namespace GameHotfix.Game;
 public class GameHome : Singleton<GameHome>
 {
     private UIHomeWindow? _uiHomeWindow;
+    private GameHotfix.Framework.Timer? _closeLoadingTimer;
 
     /// <summary>The home window once it has been opened, else null.</summary>
     public UIHomeWindow? HomeWindow => _uiHomeWindow;
@@ -19,9 +21,14 @@ public class GameHome : Singleton<GameHome>
         Global.AddEventListener("Event_ShowHomeWindow", EventShowHomeWindow);
     }
 
-    /// <summary>Removes the listeners.</summary>
+    /// <summary>Removes the listeners; a loading-view close still pending is dropped with the driver.</summary>
     public void Destroy()
     {
+        if (_closeLoadingTimer != null)
+        {
+            _closeLoadingTimer.Dispose();
+            _closeLoadingTimer = null;
+        }
         Global.RemoveEventListener("Event_OpenHomeWindow", EventOpenHomeWindow);
         Global.RemoveEventListener("Event_HideHomeWindow", EventHideHomeWindow);
         Global.RemoveEventListener("Event_ShowHomeWindow", EventShowHomeWindow);
@@ -33,7 +40,8 @@ public class GameHome : Singleton<GameHome>
         if (_uiHomeWindow != null) return;
         _ = WindowManager.Instance.OpenWindow(UIWindowId.UI_HOME_WINDOW, new object[0]);
         _uiHomeWindow = WindowManager.Instance.GetWindow<UIHomeWindow>(UIWindowId.UI_HOME_WINDOW);
-        TimerManager.Instance.AddTimer(0.25f, false, 0, CloseLoading, new object[0]);
+        _closeLoadingTimer = TimerManager.Instance.AddTimer(0.25f, false, 0, CloseLoading, new object[0]);
+        EngineLog.Log("GameHome: home window opened");
     }
 
     public void EventHideHomeWindow(BaseEvent evt)

@@ -72,6 +72,8 @@ public class UIHomeWindow : UIWindowBase
     private Action? _challengeTick;
     private Action? _doubleWeekTick;
     private bool _levelStarting;
+    private readonly List<UIHomeIcon> _leftHIconList = new List<UIHomeIcon>();
+    private readonly List<UIHomeIcon> _rightHIconList = new List<UIHomeIcon>();
 
     public UIHomeWindow()
     {
@@ -147,8 +149,15 @@ public class UIHomeWindow : UIWindowBase
         Ready = true;
     }
 
+    /// <summary>The side activity icons of the left and right columns.</summary>
+    public List<UIHomeIcon> LeftIcons => _leftHIconList;
+
+    public List<UIHomeIcon> RightIcons => _rightHIconList;
+
     public override void RegisterEvent()
     {
+        Global.AddEventListener("Event_CreateHomeIcon", EventCreateHomeIcon);
+        Global.AddEventListener("Event_UpdateHomeIcon", EventUpdateHomeIcon);
         Global.AddEventListener("Home_UpDateChallenge", UpdateChallenge);
     }
 
@@ -158,7 +167,29 @@ public class UIHomeWindow : UIWindowBase
         if (_uiTopBannerEx != null) _uiTopBannerEx.Hide();
         if (_uIHomeLeft != null) _uIHomeLeft.Hide();
         if (_uIHomeRight != null) _uIHomeRight.Hide();
+        Global.RemoveEventListener("Event_CreateHomeIcon", EventCreateHomeIcon);
+        Global.RemoveEventListener("Event_UpdateHomeIcon", EventUpdateHomeIcon);
         Global.RemoveEventListener("Home_UpDateChallenge", UpdateChallenge);
+    }
+
+    /// <summary>Destroys every side icon and empties both lists.</summary>
+    public void EventCreateHomeIcon(BaseEvent evt)
+    {
+        DestroyIcons(_leftHIconList);
+        DestroyIcons(_rightHIconList);
+    }
+
+    /// <summary>Redraws the countdown of every side icon.</summary>
+    public void EventUpdateHomeIcon(BaseEvent evt)
+    {
+        for (int i = 0; i < _leftHIconList.Count; i++) _leftHIconList[i].SetTime();
+        for (int i = 0; i < _rightHIconList.Count; i++) _rightHIconList[i].SetTime();
+    }
+
+    private static void DestroyIcons(List<UIHomeIcon> icons)
+    {
+        for (int i = 0; i < icons.Count; i++) icons[i].DestroyObj();
+        icons.Clear();
     }
 
     public override void Refresh(object[] arg)
@@ -187,7 +218,8 @@ public class UIHomeWindow : UIWindowBase
             if (_levelStarting) return;
             _levelStarting = true;
             TimerManager.Instance.AddTimer(StartGuardSeconds, false, 0, EndStartGuard, NoArgs);
-            Logger.LogBlue("Start Level...");
+            // Always in the engine log (the host's logger is off in a release start), so a run shows each level start.
+            EngineLog.Log("Start Level...");
             GameManagerEx.Instance.DispatchEvent(GameEventName.EVENT_NAME_START, null);
         }
         else

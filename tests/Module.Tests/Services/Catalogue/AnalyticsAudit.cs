@@ -47,6 +47,15 @@ public static class AnalyticsAudit
         lines.Where(l => l.Service == "ThinkingAnalytics" && l.Method == "track")
             .Select(l => new Event(l.Name ?? "", l.Properties?.ToJsonString() ?? "null")).ToList();
 
+    /// <summary>The level events ("level_start", "level_victory", "level_fail", "level_quit", "level_restart",
+    /// "level_revive") in order, each as its name and level, e.g. "level_victory 3" (a start also with its type:
+    /// "level_start New 3").</summary>
+    public static List<string> LevelEvents(IEnumerable<Line> lines) =>
+        lines.Where(l => l.Service == "ThinkingAnalytics" && l.Method == "track" && l.Name is { } n && n.StartsWith("level_", StringComparison.Ordinal))
+            .Select(l => l.Name + (l.Properties?["leveltype"] is JsonValue type ? " " + (string?)type : "") + " "
+                         + l.Properties?["level_id"]?.ToJsonString())
+            .ToList();
+
     /// <summary>Every way the audit departs from the catalogue; empty when it matches.</summary>
     public static List<string> Check(IReadOnlyList<Line> lines)
     {

@@ -11,6 +11,7 @@ namespace Larkmoor.SDK.Store;
 /// accepts; the listener grants it and then calls <see cref="FinishTransaction"/>, until which the store delivers
 /// it again on every <see cref="QueryPurchases"/> (the game asks at every start).
 /// </summary>
+[JavaReceiver(ReceiverName)]
 public class StoreProxy : Behaviour
 {
     /// <summary>The receiver object's name.</summary>
@@ -50,9 +51,10 @@ public class StoreProxy : Behaviour
     /// <summary>Asks the store to deliver again every paid purchase not finished yet.</summary>
     public static void QueryPurchases() => CallAndroidFunc("queryPurchases");
 
+    [JavaMessageHandler]
     public void OnPurchaseComplete(string msg)
     {
-        var purchase = JsonMapper.ToObject<StorePurchase?>(msg);
+        var purchase = Read(msg);
         if (purchase is null || purchase.TransactionId.Length == 0)
         {
             EngineLog.Error("StoreProxy: a paid purchase without a transaction id is ignored");
@@ -78,10 +80,25 @@ public class StoreProxy : Behaviour
         _onPurchaseCompleteDelegate?.Invoke(purchase.ProductId, purchase.TransactionId);
     }
 
+    [JavaMessageHandler]
     public void OnPurchaseFail(string msg)
     {
-        var purchase = JsonMapper.ToObject<StorePurchase?>(msg) ?? new StorePurchase();
+        var purchase = Read(msg) ?? new StorePurchase();
         _onPurchaseFailDelegate?.Invoke(purchase.ProductId, purchase.Status);
+    }
+
+    // A message that is not the expected JSON is one error line, not an exception in the message pump.
+    private static StorePurchase? Read(string msg)
+    {
+        try
+        {
+            return JsonMapper.ToObject<StorePurchase?>(msg);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            EngineLog.Error("StoreProxy: a store message that is not JSON is ignored: " + e.Message);
+            return null;
+        }
     }
 
     private static void CallAndroidFunc(string method, params object?[] args) => SdkJava.Call(StoreProxyAndroid, method, args);
