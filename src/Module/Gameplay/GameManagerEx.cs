@@ -165,12 +165,20 @@ public class GameManagerEx : GameHotfix.Framework.Singleton<GameManagerEx>
         }
     }
 
+    /// <summary>The loss reason of a fail or revive command; a plain number names the same reasons.</summary>
+    private static FailDialogView.ReviveType ReasonOf(object? payload)
+    {
+        if (payload is FailDialogView.ReviveType t) return t;
+        if (payload is int i) return (FailDialogView.ReviveType)i;
+        return FailDialogView.ReviveType.Full;
+    }
+
     public void OnFailGame(BaseEvent evt)
     {
         var data = GamePlayData.Instance;
         Global.DispatchEvent("OnFailGame", null);
         data.FailCount += 1;
-        var type = evt.EventObj is FailDialogView.ReviveType t ? t : FailDialogView.ReviveType.Full;
+        var type = ReasonOf(evt.EventObj);
         PendingScreens.ShowFailDialog(type, data.FailCount);
         SoundManager.Instance.PlaySound("AU_GameEnd", false);
         TrackModel.Instance.FailNum = TrackModel.Instance.FailNum + 1;
@@ -182,7 +190,7 @@ public class GameManagerEx : GameHotfix.Framework.Singleton<GameManagerEx>
     {
         var data = GamePlayData.Instance;
         data.GameState = 0;
-        var type = evt.EventObj is FailDialogView.ReviveType t ? t : FailDialogView.ReviveType.Full;
+        var type = ReasonOf(evt.EventObj);
         if (type == FailDialogView.ReviveType.Timeout) data.GameTimer -= 60;
         else if (_gameScene != null) _gameScene.Revive();
         Global.DispatchEvent("OnReviveGame", type);

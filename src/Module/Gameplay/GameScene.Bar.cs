@@ -72,7 +72,9 @@ public partial class GameScene
         return kinds.Count > BarPlaces - 1;
     }
 
-    /// <summary>The groups that the next removal takes: complete triples, and weekly goods at once.</summary>
+    /// <summary>The groups that the next removal takes: complete triples, and weekly goods at once. Goods and level
+    /// items of one kind are grouped apart, so goods never take a level item with them (which would leave a goal
+    /// count that no triple can finish).</summary>
     public void GroupTiles()
     {
         var groups = new List<List<Tile>>();
@@ -86,10 +88,11 @@ public partial class GameScene
         for (int i = 0; i < _collectTiles.Count; i++)
         {
             var tile = _collectTiles[i];
-            int at = kinds.IndexOf(tile.ID);
+            int key = tile.ItemType == Tile.Type.Activity ? -tile.ID - 1 : tile.ID;
+            int at = kinds.IndexOf(key);
             if (at < 0)
             {
-                kinds.Add(tile.ID);
+                kinds.Add(key);
                 perKind.Add(new List<Tile>());
                 at = kinds.Count - 1;
             }
@@ -226,6 +229,8 @@ public partial class GameScene
         {
             var tile = tiles[i];
             if (_collectTiles != null) _collectTiles.Remove(tile);
+            // A collider shrunk to nothing has no shape; the goods are taken off the physics first.
+            if (tile.Collider != null) tile.Collider.Enabled = false;
             if (tile.Root != null) seq.Insert(0f, Tweens.Scale(tile.Root.Transform, 0f, PullTime).SetEase(Ease.InBack));
         }
         seq.AppendInterval(BurstDelay);
@@ -279,17 +284,20 @@ public partial class GameScene
     }
 
     /// <summary>After a removal pass: 7 or more items still in the bar lose the level, no goal left wins it. Items
-    /// already counted for a removal that has not run yet (rapid taps) do not count towards the loss.</summary>
+    /// already counted for a removal that has not run yet (rapid taps) do not count towards the loss, and the win
+    /// waits until they have vanished: the pass that removes them tests again.</summary>
     public void CheckGameState()
     {
         var data = GamePlayData.Instance;
         if (data.GameState != 0) return;
         int standing = 0;
+        int pending = 0;
         if (_collectTiles != null)
         {
             for (int i = 0; i < _collectTiles.Count; i++)
             {
-                if (!_collectTiles[i].IsDelete) standing++;
+                if (_collectTiles[i].IsDelete) pending++;
+                else standing++;
             }
         }
         if (standing >= BarPlaces)
@@ -297,7 +305,7 @@ public partial class GameScene
             data.GameState = 2;
             GameManagerEx.Instance.DispatchEvent(GameEventName.EVENT_NAME_FAIL, FailDialogView.ReviveType.Full);
         }
-        else if (data.IsFinish())
+        else if (pending == 0 && data.IsFinish())
         {
             data.GameState = 1;
             GameManagerEx.Instance.DispatchEvent(GameEventName.EVENT_NAME_FINISH, null);

@@ -206,9 +206,17 @@ public partial class GameScene
         DestroySceneModels();
         BuildCollectData();
         _groupTiles = new List<List<Tile>>();
-        await BuildLevelModel(generation);
-        if (generation != _generation) return;
-        await BuildActivityModel(generation);
+        try
+        {
+            await BuildLevelModel(generation);
+            if (generation != _generation) return;
+            await BuildActivityModel(generation);
+        }
+        catch (Exception e)
+        {
+            // The items made so far stay, and the level goes on with them.
+            Logger.LogError("GameScene.ReadyGame: spawning level " + level + " stopped: " + e.Message);
+        }
     }
 
     private void NewTiles()

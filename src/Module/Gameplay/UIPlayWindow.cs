@@ -171,9 +171,12 @@ public class UIPlayWindow : UIWindowBase
         go.SetActive(false);
     }
 
-    /// <summary>The model camera sees what the UI camera sees of the UI layer, drawn after the UI itself.</summary>
+    /// <summary>The model camera sees what the UI camera sees of the UI layer, drawn after the UI itself; the board's
+    /// bar camera draws the bar's items over the bar picture. Both stand still while a dialog covers the board.</summary>
     private void ShowModels(bool show)
     {
+        var bar = SceneObject.Find("GameScene/GameCamera/BarCamera");
+        if (bar != null) bar.SetActive(show);
         if (_modelCamera == null || _uiCamera == null) return;
         if (show)
         {

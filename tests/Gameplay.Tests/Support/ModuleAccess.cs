@@ -29,7 +29,8 @@ public sealed class ModuleAccess
     {
         if (_domain is not null) return _domain.Invoke(typeName, method, instance, args);
         var type = _assembly!.GetType(typeName, throwOnError: true)!;
-        var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy)
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
+        var m = type.GetMethods(all).FirstOrDefault(x => x.Name == method && !x.IsGenericMethodDefinition && x.GetParameters().Length == args.Length)
             ?? throw new MissingMethodException(typeName, method);
         return m.Invoke(instance, args);
     }
@@ -48,4 +49,22 @@ public sealed class ModuleAccess
     }
 
     public object? Instance(string typeName) => Call(typeName, "get_Instance", null);
+
+    /// <summary>Sets a field of a module object.</summary>
+    public void SetField(object obj, string name, object? value)
+    {
+        if (InterpreterDomain.GetModuleObject(obj) is { } mo)
+        {
+            mo.SetFieldValue(name, value);
+            return;
+        }
+        for (var t = obj.GetType(); t is not null; t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+            if (f is null) continue;
+            f.SetValue(obj, value);
+            return;
+        }
+        throw new MissingFieldException(obj.GetType().Name, name);
+    }
 }

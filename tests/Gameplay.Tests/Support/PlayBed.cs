@@ -63,6 +63,18 @@ public sealed class PlayBed : IDisposable
     /// (file reads) is given a moment to post its continuation.</summary>
     public void Frame()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunOneFrame();
+        FrameTimed?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    /// <summary>Called after every frame with its wall time in milliseconds.</summary>
+    public Action<double>? FrameTimed { get; set; }
+
+    private void RunOneFrame()
+    {
+        // Tests of one shared game may run on different threads; the game's continuations belong to its frame loop.
+        if (!ReferenceEquals(SynchronizationContext.Current, Engine.SyncContext)) SynchronizationContext.SetSynchronizationContext(Engine.SyncContext);
         if (_fakeClock is not null)
         {
             Engine.RunFrames(1);
@@ -120,11 +132,18 @@ public sealed class PlayBed : IDisposable
     /// <summary>Sends a play command on the play control, as the home window and the dialogs do.</summary>
     public void Command(string name, object? payload = null)
     {
+        if (!ReferenceEquals(SynchronizationContext.Current, Engine.SyncContext)) SynchronizationContext.SetSynchronizationContext(Engine.SyncContext);
         var gm = Module!.Instance(GameManagerEx);
         Module.Call(GameManagerEx, "DispatchEvent", gm, name, payload);
     }
 
     public object? Data => Module!.Instance(GamePlayData);
+
+    /// <summary>Sets the player's current level, the level the next start plays.</summary>
+    public void SetCurrentLevel(int level)
+    {
+        Module!.Call("GameHotfix.Game.UserModel", "SetCurLevel", Module.Instance("GameHotfix.Game.UserModel"), level);
+    }
 
     public int GameState => (int)Module!.Field(Data, "GameState")!;
 
@@ -133,6 +152,25 @@ public sealed class PlayBed : IDisposable
     public int LevelTime => (int)Module!.Field(Module.Field(Data, "LevelConfig"), "Time")!;
 
     public int Level => (int)Module!.Field(Data, "Level")!;
+
+    public const string UIPlayWindow = "Game.GameLogic.Hotfix.UIPlayWindow";
+
+    /// <summary>The play window (window 2).</summary>
+    public object? Window => Module!.Call("GameHotfix.Framework.WindowManager", "GetWindow", Module.Instance("GameHotfix.Framework.WindowManager"), 2u);
+
+    /// <summary>The time the play window shows.</summary>
+    public string TimeText => (string)Module!.Call(UIPlayWindow, "get_TimeText", Window)!;
+
+    /// <summary>Starts the player's current level with the start command and runs until the first tick has made it
+    /// playable.</summary>
+    public void StartLevel(int level)
+    {
+        SetCurrentLevel(level);
+        Command("EVENT_NAME_GAMEPLAY_START");
+        if (!RunUntil(() => Scene is not null && GameState == 0 && GameTimer >= 1, 60 * 5)) throw new InvalidOperationException("the level did not start");
+        // The drop settles.
+        Frames(60);
+    }
 
     /// <summary>The play scene, or null.</summary>
     public object? Scene => Module!.Field(Module.Instance(GameManagerEx), "_gameScene");

@@ -22,7 +22,7 @@ public sealed class PlayerBot(PlayBed bed)
     public int Taps { get; private set; }
 
     /// <summary>One item of the board or bar as the game holds it.</summary>
-    public sealed record Item(object Tile, int Kind, bool Enabled, bool Deleted, SceneObject? Root, RigidBody? Body);
+    public sealed record Item(object Tile, int Kind, bool Enabled, bool Deleted, bool Goods, SceneObject? Root, RigidBody? Body);
 
     public List<Item> Tiles() => Read("_tiles");
 
@@ -36,7 +36,7 @@ public sealed class PlayerBot(PlayBed bed)
         foreach (var t in tiles)
         {
             result.Add(new Item(t, (int)module.Field(t, "_id")!, (bool)module.Field(t, "_isEnable")!, (bool)module.Field(t, "IsDelete")!,
-                module.Field(t, "_goRoot") as SceneObject, module.Field(t, "_rigidbody") as RigidBody));
+                Convert.ToInt32(module.Field(t, "ItemType")) == 2, module.Field(t, "_goRoot") as SceneObject, module.Field(t, "_rigidbody") as RigidBody));
         }
         return result;
     }
@@ -84,8 +84,9 @@ public sealed class PlayerBot(PlayBed bed)
     }
 
     /// <summary>Chooses the next item to tap: the kind nearest to a triple in the bar that still fits, goal kinds
-    /// first, and of it an item the pointer can reach. Null when no visible item fits now.</summary>
-    public (Item Item, Vector2 Point)? Choose()
+    /// first, and of it an item the pointer can reach. A new kind is begun only when it can be finished from what
+    /// is in sight, unless <paramref name="bold"/>. Null when no visible item fits now.</summary>
+    public (Item Item, Vector2 Point)? Choose(bool bold = false)
     {
         var tiles = Tiles();
         var bar = Bar();
@@ -98,38 +99,47 @@ public sealed class PlayerBot(PlayBed bed)
             kinds.Add(b.Kind);
             if (b.Deleted) continue;
             standing++;
-            inBar[b.Kind] = inBar.GetValueOrDefault(b.Kind) + 1;
+            inBar[Key(b)] = inBar.GetValueOrDefault(Key(b)) + 1;
         }
         var free = new Dictionary<int, List<Item>>();
+        var seen = new Dictionary<int, List<(Item Item, Vector2 Point)>>();
         foreach (var t in tiles)
         {
             if (!t.Enabled || t.Root is null) continue;
-            if (!free.TryGetValue(t.Kind, out var list)) free[t.Kind] = list = new List<Item>();
+            if (!free.TryGetValue(Key(t), out var list)) free[Key(t)] = list = new List<Item>();
             list.Add(t);
+            if (TapPoint(t) is { } p)
+            {
+                if (!seen.TryGetValue(Key(t), out var s)) seen[Key(t)] = s = new();
+                s.Add((t, p));
+            }
         }
-        var order = new List<int>(free.Keys);
+        var order = new List<int>(seen.Keys);
         order.Sort((a, b) =>
         {
-            int ha = inBar.GetValueOrDefault(a) % 3, hb = inBar.GetValueOrDefault(b) % 3;
+            int ha = Have(a), hb = Have(b);
             if (ha != hb) return hb.CompareTo(ha);
-            bool ga = goals.GetValueOrDefault(a) > 0, gb = goals.GetValueOrDefault(b) > 0;
+            bool ga = goals.GetValueOrDefault(a) > 0, gb = goals.GetValueOrDefault(b) > 0; // goods keys are negative
             if (ga != gb) return gb.CompareTo(ga);
-            return free[b].Count.CompareTo(free[a].Count);
+            return seen[b].Count.CompareTo(seen[a].Count);
         });
+        int Have(int kind) => seen[kind][0].Item.Goods ? 2 : inBar.GetValueOrDefault(kind) % 3;
         foreach (var kind in order)
         {
-            int have = inBar.GetValueOrDefault(kind) % 3;
-            int need = 3 - have;
+            bool goods = seen[kind][0].Item.Goods;
+            int need = goods ? 1 : 3 - Have(kind);
             if (standing + need > BarPlaces) continue;
-            if (!kinds.Contains(kind) && kinds.Count >= BarPlaces - 1) continue;
+            int id = goods ? -kind - 1 : kind;
+            if (!kinds.Contains(id) && kinds.Count >= BarPlaces - 1) continue;
             if (free[kind].Count < need) continue;
-            foreach (var item in free[kind])
-            {
-                if (TapPoint(item) is { } p) return (item, p);
-            }
+            if (!bold && !goods && seen[kind].Count < need && standing + need > 4) continue;
+            return seen[kind][0];
         }
         return null;
     }
+
+    /// <summary>Level items by kind; weekly goods, which the bar groups apart, by the negative key -kind - 1.</summary>
+    private static int Key(Item item) => item.Goods ? -item.Kind - 1 : item.Kind;
 
     /// <summary>Plays the level being played until it is won or lost, or <paramref name="maxSeconds"/> of game time
     /// pass. Answers the final game state (1 won, 2 lost, 0 still playing).</summary>
@@ -149,7 +159,7 @@ public sealed class PlayerBot(PlayBed bed)
                 bed.Frame();
                 continue;
             }
-            var choice = Choose();
+            var choice = Choose(bold: idle > 30);
             if (choice is null)
             {
                 idle++;
