@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Gameplay.Tests.Support;
+using Host.Tests.Support;
 using Interpreter;
 
 namespace Gameplay.Tests.EndLevel;

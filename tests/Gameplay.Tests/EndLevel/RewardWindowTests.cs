@@ -101,7 +101,7 @@ public sealed class RewardWindowTests : IDisposable
         };
         Open(args);
         _run.Frames(1);
-        Assert.Contains(_run.Log.Errors, e => e.Contains("error : param error"));
+        Assert.Contains(_run.Log.Messages, m => m.Kind == LogKind.Error && m.Text.Contains("error : param error"));
         Assert.Equal(coins, _run.Coins);
         Assert.Equal(0, Cells());
     }
