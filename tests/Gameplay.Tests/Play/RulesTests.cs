@@ -166,4 +166,26 @@ public sealed class RulesTests
             _bed.Frames(2);
         }
     }
+    [Fact]
+    public void TapsActOnlyWhileTheLevelIsPlayed()
+    {
+        var bot = new PlayerBot(_bed);
+        _bed.SetCurrentLevel(1);
+        _bed.Command("EVENT_NAME_GAMEPLAY_START");
+        _bed.RunUntil(() => _bed.Scene is not null && _bed.GameState == -1 && bot.Tiles().Count == 6, 120);
+        _bed.Frames(40); // the drop settles; the first tick comes at one second
+        Assert.Equal(-1, _bed.GameState);
+        var item = bot.Tiles().First(t => bot.TapPoint(t) is not null);
+        bot.Tap(bot.TapPoint(item)!.Value);
+        Assert.Empty(bot.Bar());
+
+        _bed.RunUntil(() => _bed.GameState == 0, 120);
+        _bed.Wait(_bed.LevelTime + 1);
+        Assert.Equal(2, _bed.GameState);
+        item = bot.Tiles().First(t => bot.TapPoint(t) is not null);
+        bot.Tap(bot.TapPoint(item)!.Value);
+        _bed.Frames(30);
+        Assert.Empty(bot.Bar());
+        Assert.True((bool)Module.Field(item.Tile, "_isEnable")!);
+    }
 }
