@@ -163,7 +163,7 @@ public class UIHomeWindow : UIWindowBase
 
     public override void UnRegisterEvent()
     {
-        // The start guard stays while the play window covers the home; the next show clears it.
+        _levelStarting = false;
         if (_uiTopBannerEx != null) _uiTopBannerEx.Hide();
         if (_uIHomeLeft != null) _uIHomeLeft.Hide();
         if (_uIHomeRight != null) _uIHomeRight.Hide();
