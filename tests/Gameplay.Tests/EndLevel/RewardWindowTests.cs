@@ -26,6 +26,10 @@ public sealed class RewardWindowTests : IDisposable
     public void CellsAppearAQuarterSecondApart_ThenTheCaptionAndTheCloseButton_AndTheItemsGoIntoTheBag()
     {
         _run.Boot();
+        // A first open loads the cell's layout and the icons; the timing is that of an open after it.
+        Open(Items((10001, 1), (30005, 1), (30006, 1)), false);
+        _run.Frames(1.5);
+        _run.Tap(_run.Node(Window, "Root/btn_close"));
         int coins = _run.Coins;
         Open(Items((10001, 200), (30005, 30), (30006, 60)), true, "level_box");
         Assert.Equal(coins + 200, _run.Coins);
