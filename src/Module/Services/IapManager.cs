@@ -85,6 +85,10 @@ public class IapManager
                 }
             }
         }
+        if (PigBankPayout.IsProduct(config))
+        {
+            PigBankPayout.Grant();
+        }
         var purchases = PurchaseModel.Instance;
         purchases.SetPurchaseData(config.ID, purchases.GetPurchaseData(config.ID) + 1);
         if (purchases.LimitProductsContains(config.ID))

@@ -182,6 +182,8 @@ public sealed class RulesTests
         _bed.RunUntil(() => _bed.GameState == 0, 120);
         _bed.Wait(_bed.LevelTime + 1);
         Assert.Equal(2, _bed.GameState);
+        // The failure dialog that the loss opened would take the tap itself.
+        _bed.CloseDialogs();
         item = bot.Tiles().First(t => bot.TapPoint(t) is not null);
         bot.Tap(bot.TapPoint(item)!.Value);
         _bed.Frames(30);

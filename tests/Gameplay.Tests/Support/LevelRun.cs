@@ -18,6 +18,7 @@ public sealed record LevelRun(int Level, bool Won, int Stars, int ExpectedStars,
         int starsBefore = bed.BagCount(Star);
         var bot = new PlayerBot(bed);
         double start = bed.Elapsed;
+        bed.CloseDialogs();
         bed.Command(first ? "EVENT_NAME_GAMEPLAY_START" : "EVENT_NAME_GAMEPLAY_NEXT");
         probe?.Start();
         int state = bot.Play();

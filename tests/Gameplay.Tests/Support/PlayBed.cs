@@ -167,11 +167,24 @@ public sealed class PlayBed : IDisposable
     /// playable.</summary>
     public void StartLevel(int level)
     {
+        CloseDialogs();
         SetCurrentLevel(level);
         Command("EVENT_NAME_GAMEPLAY_START");
         if (!RunUntil(() => Scene is not null && GameState == 0 && GameTimer >= 1, 60 * 5)) throw new InvalidOperationException("the level did not start");
         // The drop settles.
         Frames(60);
+    }
+
+    /// <summary>Closes the dialogs an earlier level left open (a victory, a failure), as a player leaves them.</summary>
+    public void CloseDialogs()
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            var dialog = Module!.Call("GameHotfix.Framework.AlertDialogView", "get_ShownDialog", null);
+            if (dialog is null) break;
+            Module.Call("GameHotfix.Framework.AlertDialogView", "DoCloseAlert", dialog);
+            Frames(2);
+        }
     }
 
     /// <summary>The play scene, or null.</summary>

@@ -52,6 +52,9 @@ public sealed class HomeBed : IDisposable
         AddLayout("uiHome");
         AddLayout("uiTopBannerEx");
         AddLayout("HomeItem/AcItem");
+        // The boxes pay through the reward window.
+        AddLayout("uiGetReward");
+        AddLayout("GetReward/RewardItem");
         _onStart = _ => Starts++;
         _onCloseLoading = _ => LoadingCloses++;
         GameManagerEx.Instance.AddEventListener(GameEventName.EVENT_NAME_START, _onStart);
@@ -88,6 +91,16 @@ public sealed class HomeBed : IDisposable
             TimerManager.Instance.Update(0.25f);
             TimerHeap.Tick();
         }
+    }
+
+    /// <summary>Lets the reward window that a box opened show its cells, then closes it as the player does.</summary>
+    public void CollectReward()
+    {
+        var window = WindowManager.Instance.GetWindow<UIGetRewardWindow>(UIWindowId.UI_GETREWARD_WINDOW)!;
+        for (int i = 0; i < 20 && !window.IsShow; i++) Ui.T.Frames(1);
+        Assert.True(window.IsShow, "the reward window opens");
+        Run(2);
+        window.Find<Button>("Root/btn_close")!.OnClick.Invoke();
     }
 
     public SceneObject Node(string path) => Window.Find(path) ?? throw new InvalidOperationException("no node " + path);

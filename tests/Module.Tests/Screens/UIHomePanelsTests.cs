@@ -70,6 +70,7 @@ public sealed class UIHomePanelsTests : IDisposable
         _bed.Open();
 
         _bed.Click(LevelBox);
+        _bed.CollectReward();
 
         Assert.Equal(2, Bag.Value(Constant.ItemID.Level));
         Assert.Equal(2, User.leveBoxID);
@@ -118,6 +119,7 @@ public sealed class UIHomePanelsTests : IDisposable
         Assert.Equal("Open", Amount(StarBox));
 
         _bed.Click(StarBox);
+        _bed.CollectReward();
 
         Assert.Equal(1, Bag.Value(Constant.ItemID.Star));
         Assert.Equal(2, User.starBoxID);

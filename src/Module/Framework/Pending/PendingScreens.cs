@@ -14,11 +14,10 @@ public static class PendingScreens
     {
     }
 
-    /// <summary>Opens the reward window (window 3) with the items and whether to add them to the bag. Until that
-    /// window lands the top bar is only told to redraw, as the window does when it closes.</summary>
+    /// <summary>Opens the reward window (window 3) with the items and whether to add them to the bag.</summary>
     public static void OpenRewardWindow(Dictionary<Constant.ItemID, int> items, bool addToBag)
     {
-        RedrawFigures();
+        _ = WindowManager.Instance.OpenWindow(UIWindowId.UI_GETREWARD_WINDOW, new object[] { items, addToBag });
     }
 
     /// <summary>Opens or refreshes the home window (window 1) with no arguments.</summary>
@@ -27,27 +26,10 @@ public static class PendingScreens
         _ = WindowManager.Instance.OpenWindow(UIWindowId.UI_HOME_WINDOW, new object[0]);
     }
 
-    /// <summary>
-    /// Opens the reward window (window 3) with the items, whether to add them to the bag and the source of the
-    /// gain. Until that window lands the items go straight into the bag, so a reward that was paid for is kept,
-    /// and the top bar is told to redraw.
-    /// </summary>
+    /// <summary>Opens the reward window (window 3) with the items, whether to add them to the bag and the source of the gain.</summary>
     public static void OpenRewardWindow(Dictionary<Constant.ItemID, int> items, bool addToBag, string source)
     {
-        if (addToBag)
-        {
-            foreach (var pair in items)
-            {
-                BagModel.Instance.Add(pair.Key, pair.Value, source);
-            }
-        }
-        RedrawFigures();
-    }
-
-    private static void RedrawFigures()
-    {
-        Global.DispatchEvent("OnRefreshStar", null);
-        Global.DispatchEvent("OnRefreshCoin", null);
+        _ = WindowManager.Instance.OpenWindow(UIWindowId.UI_GETREWARD_WINDOW, new object[] { items, addToBag, source });
     }
 
     /// <summary>Launches the settings dialog at once with no arguments.</summary>
@@ -63,6 +45,7 @@ public static class PendingScreens
     /// <summary>Launches the piggy-bank dialog at once with no arguments.</summary>
     public static void ShowPigBankDialog()
     {
+        AlertDialogView.LaunchImmediate(new PigBankView(), new object[0]);
     }
 
     /// <summary>Launches the booster picker dialog with no arguments.</summary>
@@ -73,17 +56,20 @@ public static class PendingScreens
     /// <summary>Launches the victory dialog with the stars won and the level time in seconds.</summary>
     public static void ShowVictory(int stars, int time)
     {
+        AlertDialogView.LaunchImmediate(new UICompleteDialogView(), new object[] { stars, time });
     }
 
     /// <summary>Launches the piggy-bank result dialog with the coins it adds, the stars won and the seconds left.</summary>
     public static void ShowPigBankResult(int reward, int stars, int time)
     {
+        AlertDialogView.LaunchImmediate(new EndPigBankView(), new object[] { reward, stars, time });
     }
 
     /// <summary>Launches the failure dialog with the loss reason (a boxed <c>FailDialogView.ReviveType</c>) and the
     /// losses in this play.</summary>
     public static void ShowFailDialog(object reviveType, int failCount)
     {
+        AlertDialogView.LaunchImmediate(new FailDialogView(), new object[] { reviveType, failCount });
     }
 
     /// <summary>Launches the pause dialog with no arguments.</summary>

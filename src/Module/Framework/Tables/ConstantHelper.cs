@@ -284,6 +284,30 @@ public static class ConstantHelper
         return true;
     }
 
+    /// <summary>Seconds past a clip's length after which a completion that never came is taken as done.</summary>
+    private const float SkeletonCompleteGrace = 1f;
+
+    /// <summary>Plays the named clip of the skeleton view on the track, looping or not; a null view does nothing.</summary>
+    public static void PlaySkeletonAnim(Engine.Animation.SkeletonView? sg, int trackIndex, string animName, bool loop)
+    {
+        if (sg == null) return;
+        sg.Play(trackIndex, animName, loop);
+    }
+
+    /// <summary>
+    /// Plays the clip and runs <paramref name="completeAcion"/> once, at its first completion. A clip that never
+    /// completes (unknown, or stopped by another clip) runs the action when its length and a grace time have passed,
+    /// so nothing that waits for it is left hanging.
+    /// </summary>
+    public static void PlaySkeletonAnim(Engine.Animation.SkeletonView? sg, int trackIndex, string animName, bool loop, Action? completeAcion)
+    {
+        if (sg == null) return;
+        var entry = sg.Play(trackIndex, animName, loop);
+        var wait = new SkeletonCompletion(entry, completeAcion);
+        float seconds = (entry != null ? entry.Clip.Duration : 0f) + SkeletonCompleteGrace;
+        GameHotfix.Framework.TimerManager.Instance.AddTimer(seconds, false, 0, wait.OnTimeout, new object[0]);
+    }
+
     /// <summary>The item's sprite in the atlas "Icon", named by its "Item" row; null (reported) without a row.</summary>
     public static async Task<Sprite?> GetItemSprite(int id)
     {
