@@ -119,7 +119,10 @@ public static class Program
 
     /// <summary>Clicks over the whole free board, row by row, twice: the first level's six items of two kinds are
     /// all taken wherever they lie (two kinds never fill the bar), so the level is won by the script alone. Screenshots
-    /// at the start, after the first rows (items in the bar) and after the win.</summary>
+    /// at the start, after the first rows (items in the bar) and after the win. The victory dialog opens over the
+    /// board as soon as the level is won, so the clicks must not reach its buttons afterwards: the first pass clicks
+    /// the rows behind the buttons first (the level cannot be won that early), and the second pass leaves out the
+    /// points on the buttons.</summary>
     public static string SweepScript(double at)
     {
         var w = new StringWriter { NewLine = "\n" };
@@ -127,16 +130,23 @@ public static class Program
         w.WriteLine(FormattableString.Invariant($"{at:0.00}s screenshot level-start.png"));
         double t = at + 0.5;
         int clicks = 0;
-        for (int pass = 0; pass < 2; pass++)
+        var rows = new List<int>();
+        for (int y = 290; y <= 700; y += 22) rows.Add(y);
+        var buttonRows = rows.FindAll(y => y >= VictoryButtonsTop && y <= VictoryButtonsBottom);
+        var firstPass = new List<int>(buttonRows);
+        firstPass.AddRange(rows.FindAll(y => !buttonRows.Contains(y)));
+        foreach (var passRows in new[] { firstPass, rows })
         {
-            for (int y = 290; y <= 700; y += 22)
+            bool second = ReferenceEquals(passRows, rows);
+            foreach (int y in passRows)
             {
                 for (int x = 24; x <= 516; x += 22)
                 {
+                    if (second && OnVictoryButton(x, y)) continue;
                     w.WriteLine(FormattableString.Invariant($"{t:0.000}s click {x} {y}"));
                     t += 0.034;
                     clicks++;
-                    if (pass == 0 && clicks == 200) w.WriteLine(FormattableString.Invariant($"{t + 0.35:0.000}s screenshot level-bar.png"));
+                    if (!second && clicks == 200) w.WriteLine(FormattableString.Invariant($"{t + 0.35:0.000}s screenshot level-bar.png"));
                 }
             }
             t += 1.5;
@@ -144,6 +154,13 @@ public static class Program
         w.WriteLine(FormattableString.Invariant($"{t + 1:0.00}s screenshot level-won.png"));
         return w.ToString();
     }
+
+    // Where the victory dialog's Continue and Home buttons lie at 540x960, in screenshot pixels, from the first
+    // frame of its entry to its rest (the dialog slides up into place).
+    private const int VictoryButtonsTop = 470;
+    private const int VictoryButtonsBottom = 760;
+
+    private static bool OnVictoryButton(int x, int y) => x >= 100 && x <= 440 && y >= VictoryButtonsTop && y <= VictoryButtonsBottom;
 
     private static int Sweep(string[] args)
     {

@@ -11,6 +11,9 @@ public sealed class PigBankTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
+    /// <summary>The coins a won level puts into the bank: the design data's "nPigReward" row (content/tables/Constant.csv).</summary>
+    private const int WinReward = 400;
+
     private void SetPigGold(int gold) => _run.Module.Call("GameHotfix.Game.UserModel", "SetPigBankGold", _run.User, gold);
 
     private object? StoreRow(int id) => _run.Module.Call("GameHotfix.Game.StoreConfig", "Get", null, id);
@@ -30,16 +33,16 @@ public sealed class PigBankTests : IDisposable
         _run.StartLevel();
         _run.WinWith(3);
         _run.WaitForDialog("EndPigBankView");
-        Assert.Equal(500, _run.PigGold);
+        Assert.Equal(WinReward, _run.PigGold);
         _run.Frames(0.6);
         var amount = int.Parse(_run.TextOf("Root/Content/TextObj/AddPigGoldText"));
-        Assert.InRange(amount, 1, 499);
+        Assert.InRange(amount, 1, WinReward - 1);
         _run.Shot("piggy-result");
         _run.Frames(0.8);
-        Assert.Equal("500", _run.TextOf("Root/Content/TextObj/AddPigGoldText"));
+        Assert.Equal(WinReward.ToString(), _run.TextOf("Root/Content/TextObj/AddPigGoldText"));
         Assert.False(_run.Node("Root/Content/FullGoldObj").ActiveSelf);
         _run.WaitForDialog("UICompleteDialogView", 2);
-        Assert.Equal(500, _run.PigGold);
+        Assert.Equal(WinReward, _run.PigGold);
     }
 
     [Fact]
