@@ -117,6 +117,7 @@ public class LocalResLoader : GameHotfix.Framework.Singleton<LocalResLoader>
         var stored = Enum.GetValues<LocalDataType>().Select(t => t + (Engine.Storage.Preferences.HasKey(t.ToString()) ? " stored" : " new"));
         EngineLog.Log("LocalResLoader: saved records " + string.Join(", ", stored));
         LocalDataManager.Init();
+        IapManager.I.StartStore();
         bool firstRun = LocalDataManager.UserData.InstallStatus;
         DataProcess.Install();
         DataProcess.Open();

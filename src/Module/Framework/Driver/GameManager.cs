@@ -33,8 +33,8 @@ public class GameManager : Behaviour
     {
         float dt = Time.DeltaTime;
         TimerManager.Instance.Update(dt);
-        AdCooldowns.UpdateGameingInterstitialAds(dt);
-        AdCooldowns.UpdateInterstitialAds(dt);
+        ConstantHelper.UpdateGameingInterstitialAds(dt);
+        ConstantHelper.UpdateInterstitialAds(dt);
     }
 
     protected override void OnDestroyed()
