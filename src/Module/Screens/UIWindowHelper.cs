@@ -10,6 +10,7 @@ public static class UIWindowHelper
         WindowManager.Instance.Init();
         // One line per window, in id order 1 to 5, as each window class lands.
         RegisterUIModule(UIWindowId.UI_HOME_WINDOW, new UIHomeWindow());
+        RegisterUIModule(UIWindowId.UI_PLAY_WINDOW, new global::Game.GameLogic.Hotfix.UIPlayWindow());
     }
 
     public static void RegisterUIModule(uint moduleId, UIWindowBase uiWindowBase)

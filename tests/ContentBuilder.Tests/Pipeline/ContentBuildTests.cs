@@ -192,6 +192,27 @@ public class ContentBuildTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Type.csv", "3,Donut,Donut,item_donut,\"1.35,1.35,1.35\",0|0|0,", "3,Donut,Donut,item_donut,\"1.35,1.35,1.35\",-60|0|0,",
+        "CollectDir: kind 3 turns to -60|0|0 in the bar; the bar spins items about the vertical axis only, so x and z must be 0")]
+    [InlineData("Type.csv", "5,Gift,Gift box,item_gift,\"1.215,1.215,1.215\",0|30|0,", "5,Gift,Gift box,item_gift,\"1.215,1.215,1.215\",0|30|5,",
+        "CollectDir: kind 5 turns to 0|30|5 in the bar; the bar spins items about the vertical axis only, so x and z must be 0")]
+    [InlineData("Level.csv", "2,180,Level 2,\"3|2,4|1\"", "2,180,Level 2,\"\"", "Collect: level 2 has no goal")]
+    [InlineData("Level.csv", "2,180,Level 2,", "2,0,Level 2,", "Time: level 2 needs a positive time limit")]
+    public void DesignDataThePlayCannotRunOn_IsRefused(string table, string row, string broken, string expected)
+    {
+        Repository.CopyContent(ContentCopy);
+        var path = Path.Combine(ContentCopy, "tables", table);
+        var text = File.ReadAllText(path);
+        Assert.Contains(row, text);
+        File.WriteAllText(path, text.Replace(row, broken));
+
+        var result = ContentBuild.Run(new BuildOptions(ContentCopy, Out, Record, null, null, _temp.Path), out var context);
+
+        Assert.Null(result);
+        Assert.Contains(context.Errors.Errors, e => e.Message == expected);
+    }
+
+    [Theory]
     [InlineData("UI/a,b.prefab", "asset path UI/a,b.prefab holds a character that the bundle table uses as a separator")]
     [InlineData("UI/menu.prefab.prefab", "asset path UI/menu.prefab.prefab repeats its extension, so the game could not find it by its key")]
     public void AssetPathsTheGameCouldNotFind_AreRefused(string path, string expected)

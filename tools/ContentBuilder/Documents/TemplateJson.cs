@@ -24,13 +24,13 @@ public static class TemplateJson
         return stream.ToArray();
     }
 
-    /// <summary>Opens a node and writes its name, active flag, layer 0 and a plain transform.</summary>
-    public static void StartNode(Utf8JsonWriter json, string name, double[]? position = null, double[]? rotation = null, double[]? scale = null)
+    /// <summary>Opens a node and writes its name, active flag, layer (0 unless given) and a plain transform.</summary>
+    public static void StartNode(Utf8JsonWriter json, string name, double[]? position = null, double[]? rotation = null, double[]? scale = null, int layer = 0)
     {
         json.WriteStartObject();
         json.WriteString("name", name);
         json.WriteBoolean("active", true);
-        json.WriteNumber("layer", 0);
+        json.WriteNumber("layer", layer);
         json.WriteStartObject("transform");
         json.WriteString("type", "Transform");
         WriteVector(json, "LocalPosition", position ?? Zero);

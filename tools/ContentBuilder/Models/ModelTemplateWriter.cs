@@ -5,10 +5,14 @@ namespace ContentBuilder.Models;
 /// <summary>
 /// Writes an item model as the template "Prefabs/Items/&lt;name&gt;.prefab": one root node named after
 /// the model carrying a "ModelRenderer" whose "Description" holds the model in place, so the
-/// template needs nothing outside its bundle.
+/// template needs nothing outside its bundle, then the item's rigid body and its pointer trigger. The
+/// root lies on the layer of free board items.
 /// </summary>
 public static class ModelTemplateWriter
 {
+    /// <summary>The layer number of free items ("Tile" in the play scene's physics settings).</summary>
+    public const int ItemLayer = 10;
+
     /// <summary>The asset path of a model's template.</summary>
     public static string AssetPath(string model) => $"Prefabs/Items/{model}.prefab";
 
@@ -16,7 +20,7 @@ public static class ModelTemplateWriter
     public static byte[] Write(ModelDescription model) =>
         TemplateJson.Write(model.Name, json =>
         {
-            TemplateJson.StartNode(json, model.Name);
+            TemplateJson.StartNode(json, model.Name, layer: ItemLayer);
             json.WriteStartArray("components");
             TemplateJson.Component(json, "ModelRenderer", fields =>
             {
@@ -38,6 +42,8 @@ public static class ModelTemplateWriter
                 fields.WriteEndArray();
                 fields.WriteEndObject();
             });
+            TemplateJson.Component(json, "RigidBody", static _ => { });
+            TemplateJson.Component(json, "EventTrigger3D", static _ => { });
             json.WriteEndArray();
             TemplateJson.EndLeaf(json);
         });

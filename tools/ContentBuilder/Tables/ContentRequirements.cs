@@ -52,6 +52,10 @@ public static class ContentRequirements
                 {
                     errors.Add(row.Cells[3].Position, $"Icon: kind {row.Id} has no icon in the atlas Items");
                 }
+                if (!TurnsOnlyAboutTheVertical((string)row.Values[5]))
+                {
+                    errors.Add(row.Cells[5].Position, $"CollectDir: kind {row.Id} turns to {row.Values[5]} in the bar; the bar spins items about the vertical axis only, so x and z must be 0");
+                }
             }
         }
         if (tables.TryGetValue("Level", out var levels))
@@ -132,6 +136,15 @@ public static class ContentRequirements
         {
             CheckConstants(constants, errors);
         }
+    }
+
+    /// <summary>Whether Euler angles "x|y|z" have x = z = 0.</summary>
+    private static bool TurnsOnlyAboutTheVertical(string angles)
+    {
+        var parts = angles.Split('|');
+        return parts.Length == 3
+            && double.TryParse(parts[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var x) && x == 0
+            && double.TryParse(parts[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var z) && z == 0;
     }
 
     private static void CheckStore(CompiledTable store, ErrorList errors)

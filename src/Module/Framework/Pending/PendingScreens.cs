@@ -79,4 +79,30 @@ public static class PendingScreens
     public static void ShowVictory(int stars, int time)
     {
     }
+
+    /// <summary>Launches the piggy-bank result dialog with the coins it adds, the stars won and the seconds left.</summary>
+    public static void ShowPigBankResult(int reward, int stars, int time)
+    {
+    }
+
+    /// <summary>Launches the failure dialog with the loss reason (a boxed <c>FailDialogView.ReviveType</c>) and the
+    /// losses in this play.</summary>
+    public static void ShowFailDialog(object reviveType, int failCount)
+    {
+    }
+
+    /// <summary>Launches the pause dialog with no arguments.</summary>
+    public static void ShowPauseDialog()
+    {
+    }
+
+    /// <summary>Launches the prop purchase dialog for a prop that ran out before it was used.</summary>
+    public static void ShowStorePropsDialog(Constant.ItemID id)
+    {
+    }
+
+    /// <summary>Launches the extended prop purchase dialog after the last one of a prop was used.</summary>
+    public static void ShowStorePropsExtendDialog(Constant.ItemID id)
+    {
+    }
 }

@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Gameplay.Tests.Support;
+
+/// <summary>
+/// Plays a level as a player would: it reads the board, the bar and the goals from the running game, chooses an
+/// item that it can see, and taps it through the engine's pointer path (the item's screen point from the camera,
+/// a press and a release in the input script), so that rays, layers and picking all take part.
+/// </summary>
+public sealed class PlayerBot(PlayBed bed)
+{
+    private const int BarPlaces = 7;
+    private readonly RayHit[] _hits = new RayHit[1];
+
+    /// <summary>Taps made so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>One item of the board or bar as the game holds it.</summary>
+    public sealed record Item(object Tile, int Kind, bool Enabled, bool Deleted, bool Goods, SceneObject? Root, RigidBody? Body);
+
+    public List<Item> Tiles() => Read("_tiles");
+
+    public List<Item> Bar() => Read("_collectTiles");
+
+    private List<Item> Read(string list)
+    {
+        var module = bed.Module!;
+        var result = new List<Item>();
+        if (module.Field(bed.Scene, list) is not IEnumerable tiles) return result;
+        foreach (var t in tiles)
+        {
+            result.Add(new Item(t, (int)module.Field(t, "_id")!, (bool)module.Field(t, "_isEnable")!, (bool)module.Field(t, "IsDelete")!,
+                Convert.ToInt32(module.Field(t, "ItemType")) == 2, module.Field(t, "_goRoot") as SceneObject, module.Field(t, "_rigidbody") as RigidBody));
+        }
+        return result;
+    }
+
+    /// <summary>The goal kinds still wanted and their counts.</summary>
+    public Dictionary<int, int> Goals()
+    {
+        var map = new Dictionary<int, int>();
+        if (bed.Module!.Field(bed.Data, "LevelTargets") is IDictionary targets)
+        {
+            foreach (DictionaryEntry e in targets) map[(int)e.Key] = (int)e.Value!;
+        }
+        return map;
+    }
+
+    /// <summary>The screen point (pixels from the bottom left) at which a press reaches this item, or null when the
+    /// item is hidden behind others, off the screen or under the UI.</summary>
+    public Vector2? TapPoint(Item item)
+    {
+        var cam = Camera.Main;
+        if (cam is null || item.Root is null || item.Body is null) return null;
+        var centre = item.Body.Position;
+        var offsets = new[] { Vector3.Zero, new(0, 0.25f, 0), new(0.2f, 0, 0), new(-0.2f, 0, 0), new(0, 0, 0.2f), new(0, 0, -0.2f) };
+        var screen = bed.Engine.Backend;
+        foreach (var o in offsets)
+        {
+            var p = cam.WorldToScreenPoint(centre + o);
+            if (p.Z <= 0 || p.X < 1 || p.Y < 1 || p.X > screen.ScreenWidth - 1 || p.Y > screen.ScreenHeight - 1) continue;
+            var point = new Vector2(p.X, p.Y);
+            if (EventSystem.Current.IsPointerOverUI(point)) continue;
+            if (PhysicsWorld.Current.RayCastAll(cam.ScreenPointToRay(point), _hits, 1000f, cam.CullingMask, hitTriggers: true) == 0) continue;
+            if (_hits[0].Collider.SceneObject == item.Root) return point;
+        }
+        return null;
+    }
+
+    /// <summary>Presses and releases the pointer at a screen point through the input script, as a mouse click does.</summary>
+    public void Tap(Vector2 point)
+    {
+        long frame = bed.Engine.Time.FrameCount + 1;
+        float top = bed.Engine.Backend.ScreenHeight - point.Y;
+        bed.Engine.Script = InputScript.Parse(FormattableString.Invariant($"{frame} down {point.X} {top}\n{frame + 1} up\n"), "bot");
+        bed.Frames(3);
+        Taps++;
+    }
+
+    /// <summary>Chooses the next item to tap: the kind nearest to a triple in the bar that still fits, goal kinds
+    /// first, and of it an item the pointer can reach. A new kind is begun only when it can be finished from what
+    /// is in sight, unless <paramref name="bold"/>. Null when no visible item fits now.</summary>
+    public (Item Item, Vector2 Point)? Choose(bool bold = false)
+    {
+        var tiles = Tiles();
+        var bar = Bar();
+        var goals = Goals();
+        int standing = 0;
+        var inBar = new Dictionary<int, int>();
+        var kinds = new HashSet<int>();
+        foreach (var b in bar)
+        {
+            kinds.Add(b.Kind);
+            if (b.Deleted) continue;
+            standing++;
+            inBar[Key(b)] = inBar.GetValueOrDefault(Key(b)) + 1;
+        }
+        var free = new Dictionary<int, List<Item>>();
+        var seen = new Dictionary<int, List<(Item Item, Vector2 Point)>>();
+        foreach (var t in tiles)
+        {
+            if (!t.Enabled || t.Root is null) continue;
+            if (!free.TryGetValue(Key(t), out var list)) free[Key(t)] = list = new List<Item>();
+            list.Add(t);
+            if (TapPoint(t) is { } p)
+            {
+                if (!seen.TryGetValue(Key(t), out var s)) seen[Key(t)] = s = new();
+                s.Add((t, p));
+            }
+        }
+        var order = new List<int>(seen.Keys);
+        order.Sort((a, b) =>
+        {
+            int ha = Have(a), hb = Have(b);
+            if (ha != hb) return hb.CompareTo(ha);
+            bool ga = goals.GetValueOrDefault(a) > 0, gb = goals.GetValueOrDefault(b) > 0; // goods keys are negative
+            if (ga != gb) return gb.CompareTo(ga);
+            return seen[b].Count.CompareTo(seen[a].Count);
+        });
+        int Have(int kind) => seen[kind][0].Item.Goods ? 2 : inBar.GetValueOrDefault(kind) % 3;
+        foreach (var kind in order)
+        {
+            bool goods = seen[kind][0].Item.Goods;
+            int need = goods ? 1 : 3 - Have(kind);
+            if (standing + need > BarPlaces) continue;
+            int id = goods ? -kind - 1 : kind;
+            if (!kinds.Contains(id) && kinds.Count >= BarPlaces - 1) continue;
+            if (free[kind].Count < need) continue;
+            if (!bold && !goods && seen[kind].Count < need && standing + need > 4) continue;
+            return seen[kind][0];
+        }
+        return null;
+    }
+
+    /// <summary>Level items by kind; weekly goods, which the bar groups apart, by the negative key -kind - 1.</summary>
+    private static int Key(Item item) => item.Goods ? -item.Kind - 1 : item.Kind;
+
+    /// <summary>Plays the level being played until it is won or lost, or <paramref name="maxSeconds"/> of game time
+    /// pass. Answers the final game state (1 won, 2 lost, 0 still playing).</summary>
+    public int Play(double maxSeconds = 900)
+    {
+        double end = bed.Elapsed + maxSeconds;
+        bed.RunUntil(() => bed.Scene is not null && bed.GameState == 0 && bed.GameTimer >= 1, 60 * 5);
+        // Let the drop settle before the first tap.
+        bed.Frames(60);
+        int idle = 0;
+        while (bed.Elapsed < end)
+        {
+            int state = bed.GameState;
+            if (state != 0) return state;
+            if (Bar().Exists(b => b.Deleted))
+            {
+                bed.Frame();
+                continue;
+            }
+            var choice = Choose(bold: idle > 30);
+            if (choice is null)
+            {
+                idle++;
+                bed.Frames(10);
+                if (idle > 600) return bed.GameState;
+                continue;
+            }
+            idle = 0;
+            Tap(choice.Value.Point);
+        }
+        return bed.GameState;
+    }
+}
