@@ -300,7 +300,7 @@ public class StorePropsDialogView : AlertDialogView
         AdsUtils.I.ShowRewardAds(AdPlacement.ad_get_prop, _onVideo);
     }
 
-    private void OnVideoEnd(bool watched)
+    internal void OnVideoEnd(bool watched)
     {
         if (!watched || mConfig == null) return;
         BagModel.Instance.Add(ID, mConfig.Num, "video_buy");
