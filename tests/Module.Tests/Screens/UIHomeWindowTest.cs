@@ -1,4 +1,5 @@
 using Engine.UI;
+using Game.GameLogic.Hotfix;
 using GameHotfix.Framework;
 using GameHotfix.Game;
 using GameInit.Framework;
@@ -57,22 +58,31 @@ public sealed class UIHomeWindowTest : IDisposable
     public void Play_StartsTheLevelOnce_IgnoringFurtherTapsWhileItIsSetUp()
     {
         _bed.Open();
+        // Only the taps are counted here: the play control would open the play window over the home at once.
+        var play = GameManagerEx.Instance;
+        play.RemoveEventListener(GameEventName.EVENT_NAME_START, play.OnStartGame);
+        try
+        {
+            _bed.Click("Root/BottomPanel/btnPlay");
+            _bed.Click("Root/BottomPanel/btnPlay");
+            Assert.Equal(1, _bed.Starts);
+            Assert.Equal(["AU_Button", "AU_Button"], _bed.Ui.Sounds);
 
-        _bed.Click("Root/BottomPanel/btnPlay");
-        _bed.Click("Root/BottomPanel/btnPlay");
-        Assert.Equal(1, _bed.Starts);
-        Assert.Equal(["AU_Button", "AU_Button"], _bed.Ui.Sounds);
+            // Back home after the level, Play works again.
+            Global.DispatchEvent("Event_HideHomeWindow", null);
+            Global.DispatchEvent("Event_ShowHomeWindow", null);
+            _bed.Click("Root/BottomPanel/btnPlay");
+            Assert.Equal(2, _bed.Starts);
 
-        // Back home after the level, Play works again.
-        Global.DispatchEvent("Event_HideHomeWindow", null);
-        Global.DispatchEvent("Event_ShowHomeWindow", null);
-        _bed.Click("Root/BottomPanel/btnPlay");
-        Assert.Equal(2, _bed.Starts);
-
-        // A level that never came up does not leave Play dead.
-        _bed.Run(5);
-        _bed.Click("Root/BottomPanel/btnPlay");
-        Assert.Equal(3, _bed.Starts);
+            // A level that never came up does not leave Play dead.
+            _bed.Run(5);
+            _bed.Click("Root/BottomPanel/btnPlay");
+            Assert.Equal(3, _bed.Starts);
+        }
+        finally
+        {
+            play.AddEventListener(GameEventName.EVENT_NAME_START, play.OnStartGame);
+        }
     }
 
     [Theory]

@@ -3,9 +3,9 @@ using GameHotfix.Framework;
 namespace GameHotfix.Game;
 
 /// <summary>
-/// The screens the data layer and the debug keys open: the weekly challenge dialog, the reward window, the
-/// home window, the booster picker and the victory dialog. They do nothing until the window framework and
-/// those screens land.
+/// The screens the data layer, the other screens and the debug keys open. The shop, prop purchase, weekly
+/// challenge, pause and settings dialogs and the home window are opened; the others do nothing until their
+/// screens land.
 /// </summary>
 public static class PendingScreens
 {
