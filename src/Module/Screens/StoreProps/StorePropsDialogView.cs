@@ -10,17 +10,11 @@ namespace GameHotfix.Game;
 /// Sells one item of the bag: for coins, for a rewarded advert or both (as the item's row says), and, from the
 /// level that unlocks them, in real-money packs that hold the item. Launched with the item's id.
 /// </summary>
-public class StorePropsDialogView : AlertDialogView
+public class StorePropsDialogView : ItemOfferDialogView
 {
     private const int HiddenPacksBottomPadding = 20;
 
     private SceneObject? _root;
-    private SceneObject? _topPanel;
-    private SceneObject? _content;
-    private Button? _btnClose;
-    private Image? _uiPropIcon;
-    private Text? _uiTxtValue;
-    private Text? _uiTxtDesc;
     private SceneObject? _uiButtonsSingle;
     private Button? _uiBtnBuy1;
     private Text? _uiTxtGoldValue1;
@@ -32,13 +26,9 @@ public class StorePropsDialogView : AlertDialogView
     private SceneObject? _uiProducts;
     private List<SceneObject> _uiTsfProducts = new List<SceneObject>();
     private UITopBannerEx? _uiTopBannerEx;
-    private VerticalLayoutGroup? _contentLayout;
     private int _layoutBottomPadding;
-    private Action<BaseEvent>? _onIapSuccess;
     private Action<bool>? _onVideo;
 
-    public Constant.ItemID ID;
-    public ItemDef? mConfig;
 
     public StorePropsDialogView() : base("uiStoreProps")
     {
@@ -49,13 +39,8 @@ public class StorePropsDialogView : AlertDialogView
 
     public override void ParseComponent()
     {
+        base.ParseComponent();
         _root = Find("Root");
-        _topPanel = Find("Root/SafeArea/TopPanel");
-        _content = Find("Root/Content");
-        _btnClose = Find<Button>("Root/Content/uiTitle/btnClose");
-        _uiPropIcon = Find<Image>("Root/Content/uiProps/uiPropIcon");
-        _uiTxtValue = Find<Text>("Root/Content/uiProps/uiTxtValue");
-        _uiTxtDesc = Find<Text>("Root/Content/uiDesc/uiTxtDesc");
         _uiButtonsSingle = Find("Root/Content/uiButtons/uiButtonsSingle");
         _uiBtnBuy1 = Find<Button>("Root/Content/uiButtons/uiButtonsSingle/uiBtnBuy1");
         _uiTxtGoldValue1 = Find<Text>("Root/Content/uiButtons/uiButtonsSingle/uiBtnBuy1/uiTxtGoldValue1");
@@ -65,7 +50,6 @@ public class StorePropsDialogView : AlertDialogView
         _uiTxtGoldValue2 = Find<Text>("Root/Content/uiButtons/uiButtonDouble/uiBtnBuy2/uiTxtGoldValue2");
         _uiBtnVideo2 = Find<Button>("Root/Content/uiButtons/uiButtonDouble/uiBtnVideo2");
         _uiProducts = Find("Root/Content/uiProducts");
-        _contentLayout = _content != null ? _content.GetComponent<VerticalLayoutGroup>() : null;
         _layoutBottomPadding = _contentLayout != null ? _contentLayout.Padding.Bottom : 0;
     }
 
@@ -130,14 +114,13 @@ public class StorePropsDialogView : AlertDialogView
 
     public override void RegisterEvent()
     {
-        _onIapSuccess ??= OnIapSuccess;
-        Global.AddEventListener(IapManager.EVENT_ID_IAP_SUCCESS, _onIapSuccess);
+        base.RegisterEvent();
         RegisterPackButtons();
     }
 
     public override void UnRegisterEvent()
     {
-        if (_onIapSuccess != null) Global.RemoveEventListener(IapManager.EVENT_ID_IAP_SUCCESS, _onIapSuccess);
+        base.UnRegisterEvent();
         for (int i = 0; i < _uiTsfProducts.Count; i++)
         {
             var btn = PackButton(i);
@@ -154,20 +137,10 @@ public class StorePropsDialogView : AlertDialogView
     {
         // The layout is pooled: what an earlier dialog changed on it goes back to the layout's own values.
         SetBottomPadding(_layoutBottomPadding);
-        if (arg.Length == 0 || !(arg[0] is Constant.ItemID)) return;
-        ID = (Constant.ItemID)arg[0];
-        mConfig = ItemConfig.Get((int)ID);
-        if (mConfig == null) return;
-        var config = mConfig;
-        var sprite = await SpriteAtlasMgr.Instance.LoadSprite("Icon", config.resource);
-        if (DisplayObject == null) return;
-        if (_uiPropIcon != null && sprite != null)
-        {
-            _uiPropIcon.Sprite = sprite;
-            _uiPropIcon.SetNativeSize();
-        }
-        if (_uiTxtValue != null) _uiTxtValue.Value = string.Format("x{0}", config.Num);
-        if (_uiTxtDesc != null) _uiTxtDesc.Value = config.PurchaseDesc ?? string.Empty;
+        if (!ReadItem(arg)) return;
+        var config = mConfig!;
+        if (!await ShowPicture(_uiPropIcon, config)) return;
+        ShowOffer(config.Num, config);
         string price = config.Price.ToString(CultureInfo.InvariantCulture);
         if (_uiTxtGoldValue1 != null) _uiTxtGoldValue1.Value = price;
         if (_uiTxtGoldValue2 != null) _uiTxtGoldValue2.Value = price;
@@ -175,12 +148,6 @@ public class StorePropsDialogView : AlertDialogView
         var packs = RefreshProductUI();
         if (_uiProducts != null && !_uiProducts.ActiveSelf) SetBottomPadding(HiddenPacksBottomPadding);
         await packs;
-    }
-
-    private void SetBottomPadding(int bottom)
-    {
-        if (_contentLayout == null) return;
-        _contentLayout.Padding.Bottom = bottom;
     }
 
     /// <summary>Shows the coin and advert buttons the item's row allows.</summary>
@@ -251,15 +218,8 @@ public class StorePropsDialogView : AlertDialogView
             slot.SetActive(true);
             SetSlotText(slot, "uiTxtValue", "x" + count);
             SetSlotText(slot, "uiBtnBuy/uiTxtPrice", UIStoreProduct.PriceText(store.Price));
-            var sprite = await SpriteAtlasMgr.Instance.LoadSprite("Icon", config.resource);
-            if (DisplayObject == null) return;
             var icon = slot.Transform.Find("uiIcon");
-            var image = icon != null ? icon.SceneObject.GetComponent<Image>() : null;
-            if (image != null && sprite != null)
-            {
-                image.Sprite = sprite;
-                image.SetNativeSize();
-            }
+            if (!await ShowPicture(icon != null ? icon.SceneObject.GetComponent<Image>() : null, config)) return;
         }
     }
 
@@ -320,17 +280,6 @@ public class StorePropsDialogView : AlertDialogView
         Logger.LogBlue("StorePropsDialogView.OnClickIAP() => " + index);
         var ids = GetProductIds();
         if (index < ids.Count) IapManager.I.Purchase(ids[index]);
-    }
-
-    public void OnClickClose()
-    {
-        CloseAlert();
-    }
-
-    /// <summary>Any completed purchase closes the dialog.</summary>
-    public void OnIapSuccess(BaseEvent evt)
-    {
-        CloseAlert();
     }
 
     public override void Dispose()
