@@ -68,12 +68,6 @@ public static class PendingScreens
     {
     }
 
-    /// <summary>Buys the store row <paramref name="id"/> (<c>IapManager.I.Purchase</c>).</summary>
-    public static void Purchase(int id)
-    {
-        IapManager.I.Purchase(id);
-    }
-
     /// <summary>Launches the booster picker dialog with no arguments.</summary>
     public static void ShowBoosterPicker()
     {

@@ -66,7 +66,7 @@ public class UIHomeLeft : UIBaseView
 
     public void OnClickNoAds()
     {
-        PendingScreens.Purchase(Constant.Normal.PRODUCT_NO_ADS);
+        IapManager.I.Purchase(Constant.Normal.PRODUCT_NO_ADS);
     }
 
     public void OnRefershLevelBox(BaseEvent evt)
