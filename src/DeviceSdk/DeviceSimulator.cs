@@ -67,6 +67,6 @@ public sealed class DeviceSimulator
     {
         Check(service, method);
         Analytics.Add(new AnalyticsRecord(service, method, name, value, properties?.ToString(),
-            GameEngine.Current?.Clock.UtcNow ?? DateTime.UtcNow));
+            (GameEngine.Current?.Clock ?? new SystemClock()).UtcNow));
     }
 }

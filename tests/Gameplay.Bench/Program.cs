@@ -9,6 +9,8 @@ namespace Gameplay.Bench;
 ///   levels [--mode Interpreter|System] [--from N] [--to N]   every level of the design data headless; wall time
 ///   frames [--level N] [--size WxH]                          frame times of one level in the window, both load modes
 ///   shots  --out DIR [--size WxH]                            screenshots of the first level: start, bar, win
+///   sweep  --write FILE [--at SECONDS] [--play]                an input script that wins the first level by clicks
+///          alone (540x960), starting at SECONDS after start-up; with --play it is played in the window here
 /// </summary>
 public static class Program
 {
@@ -24,6 +26,7 @@ public static class Program
             "levels" => Levels(args),
             "frames" => FrameTimes(args),
             "shots" => Shots(args),
+            "sweep" => Sweep(args),
             _ => Usage(args[0]),
         };
     }
@@ -67,23 +70,100 @@ public static class Program
         return won == to - from + 1 ? 0 : 1;
     }
 
+    /// <summary>Frame times of one level played by the bot in the window, once per load mode. Each mode runs in its
+    /// own process (a fresh device), one after the other, and the ratio of the two is printed.</summary>
     private static int FrameTimes(string[] args)
     {
         int level = int.Parse(Option(args, "--level", "0"));
         if (level == 0) level = LevelRun.LargestLevel();
         var (w, h) = Size(args);
-        var results = new List<string>();
-        foreach (var mode in new[] { LoadDllType.Interpreter, LoadDllType.System })
+        var only = Option(args, "--mode", "");
+        if (only.Length > 0)
         {
+            var mode = Enum.Parse<LoadDllType>(only);
             using var bed = new PlayBed(mode, w, h, window: true);
             bed.WaitForStart();
             bed.SetCurrentLevel(level);
             var probe = new FrameProbe(bed);
             var result = LevelRun.Play(bed, true, probe);
-            results.Add(probe.Summary(mode.ToString()) + (result.Won ? " (won)" : " (lost)"));
-            Console.WriteLine(results[^1]);
+            Console.WriteLine(probe.Summary(mode.ToString()) + FormattableString.Invariant($" level {level} ({(result.Won ? "won" : "lost")})"));
+            Console.WriteLine(FormattableString.Invariant($"frames raw {mode}: mean {probe.Mean:0.000} p95 {probe.Percentile(0.95):0.000}"));
+            return 0;
+        }
+        var raw = new Dictionary<string, (double Mean, double P95)>();
+        foreach (var mode in new[] { "Interpreter", "System" })
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+            foreach (var a in new[] { "frames", "--mode", mode, "--level", level.ToString(), "--size", $"{w}x{h}" }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null)
+            {
+                if (line.StartsWith("frames raw ", StringComparison.Ordinal))
+                {
+                    var parts = line.Split(' ');
+                    raw[mode] = (double.Parse(parts[4], System.Globalization.CultureInfo.InvariantCulture), double.Parse(parts[6], System.Globalization.CultureInfo.InvariantCulture));
+                }
+                else if (line.StartsWith("frames ", StringComparison.Ordinal)) Console.WriteLine(line);
+            }
+            p.WaitForExit();
+        }
+        if (raw.TryGetValue("Interpreter", out var i) && raw.TryGetValue("System", out var sys) && sys.Mean > 0)
+        {
+            Console.WriteLine(FormattableString.Invariant(
+                $"frames summary: interpreted / platform mode: mean {i.Mean / sys.Mean:0.00}x, p95 {i.P95 / sys.P95:0.00}x; the module's share of an interpreted frame (mean) {Math.Max(0, i.Mean - sys.Mean):0.00} ms above the platform mode"));
         }
         return 0;
+    }
+
+    /// <summary>Clicks over the whole free board, row by row, twice: the first level's six items of two kinds are
+    /// all taken wherever they lie (two kinds never fill the bar), so the level is won by the script alone. Screenshots
+    /// at the start, after the first rows (items in the bar) and after the win.</summary>
+    public static string SweepScript(double at)
+    {
+        var w = new StringWriter { NewLine = "\n" };
+        w.WriteLine("# The first level won by clicks alone, at 540x960: a sweep of clicks over the board, twice.");
+        w.WriteLine(FormattableString.Invariant($"{at:0.00}s screenshot level-start.png"));
+        double t = at + 0.5;
+        int clicks = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int y = 290; y <= 700; y += 22)
+            {
+                for (int x = 24; x <= 516; x += 22)
+                {
+                    w.WriteLine(FormattableString.Invariant($"{t:0.000}s click {x} {y}"));
+                    t += 0.034;
+                    clicks++;
+                    if (pass == 0 && clicks == 200) w.WriteLine(FormattableString.Invariant($"{t + 0.35:0.000}s screenshot level-bar.png"));
+                }
+            }
+            t += 1.5;
+        }
+        w.WriteLine(FormattableString.Invariant($"{t + 1:0.00}s screenshot level-won.png"));
+        return w.ToString();
+    }
+
+    private static int Sweep(string[] args)
+    {
+        var file = Option(args, "--write", "level1-sweep.txt");
+        double at = double.Parse(Option(args, "--at", "8"), System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(file, SweepScript(at));
+        Console.WriteLine($"wrote {file}");
+        if (Array.IndexOf(args, "--play") < 0) return 0;
+        using var bed = new PlayBed(LoadDllType.Interpreter, 540, 960, window: true);
+        bed.WaitForStart();
+        bed.SetCurrentLevel(1);
+        double start = bed.Engine.Time.UnscaledElapsed + 1;
+        File.WriteAllText(file + ".here", SweepScript(start + 2));
+        bed.Engine.Script = Engine.Input.InputScript.Parse(SweepScript(start + 2), file);
+        while (bed.Engine.Time.UnscaledElapsed < start) bed.Frame();
+        bed.Command("EVENT_NAME_GAMEPLAY_START");
+        while (!bed.Engine.Script.Finished) bed.Frame();
+        bed.Frames(10);
+        Console.WriteLine($"the sweep ended the level in state {bed.GameState}");
+        return bed.GameState == 1 ? 0 : 1;
     }
 
     private static int Shots(string[] args)

@@ -1,3 +1,5 @@
+using Host.Tests.Support;
+using Gameplay.Tests.Logs;
 using Gameplay.Tests.Support;
 
 namespace Gameplay.Tests;

@@ -8,7 +8,7 @@ namespace Interpreter.Tests;
 /// <summary>Compiles small C# programs with the module's compiler settings into an image and portable symbols.</summary>
 internal static class ModuleCompiler
 {
-    /// <summary>The module project's language version; <see cref="DialectTest"/> keeps it equal to Module.csproj.</summary>
+    /// <summary>The module project's language version; <see cref="DialectTests"/> keeps it equal to Module.csproj.</summary>
     public const LanguageVersion ModuleLanguage = LanguageVersion.CSharp12;
 
     private static readonly Lazy<ImmutableArray<MetadataReference>> References = new(LoadReferences);

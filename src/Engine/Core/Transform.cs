@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Engine.Core;
@@ -271,15 +272,34 @@ public class Transform : Component
     /// <summary>Called when a local value of this transform or of a parent changed.</summary>
     protected virtual void OnTransformChanged() { }
 
-    /// <summary>Raised after the world pose of this transform changed (also through a parent).</summary>
+    /// <summary>Raised after a local value of this transform changed, and when a parent's change made its world pose
+    /// stale.</summary>
+    /// <remarks>A parent's changes are raised once while the pose stays stale: a listener that wants to hear the next
+    /// one reads the world pose (<see cref="Position"/>, <see cref="LocalToWorld"/>) when it handles this one.</remarks>
     public event Action<Transform>? Changed;
 
+    /// <summary>A local value changed: the world pose of this transform and its descendants is stale.</summary>
     internal void MarkDirty()
     {
         _worldDirty = true;
         OnTransformChanged();
         Changed?.Invoke(this);
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStaleThroughParent();
+    }
+
+    // Stops at the first descendant already stale: its own descendants are stale too (a pose is recomputed
+    // parent first), and it and they were told when they became stale.
+    private void MarkStaleThroughParent()
+    {
+        if (_worldDirty)
+        {
+            Debug.Assert(_children.TrueForAll(static c => c._worldDirty), "a stale transform has a child whose pose is up to date");
+            return;
+        }
+        _worldDirty = true;
+        OnTransformChanged();
+        Changed?.Invoke(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStaleThroughParent();
     }
 
     /// <summary>Copies local values and the hierarchy place of another transform (used when a transform is

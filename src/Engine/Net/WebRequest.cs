@@ -34,6 +34,7 @@ public sealed class WebRequest : IDisposable
     volatile int statusCode;
     volatile string? error;
     byte[] bytes = [];
+    long bytesReceived;
     Encoding? textEncoding;
     string? text;
 
@@ -77,8 +78,19 @@ public sealed class WebRequest : IDisposable
     /// <summary>Seconds the whole request may take, answer included; 0 means no limit.</summary>
     public int Timeout { get; set; }
 
+    /// <summary>Seconds the request may go without receiving a byte (waiting for the answer's head included);
+    /// 0 means no limit. Measured on <see cref="Network.Clock"/>, like <see cref="Timeout"/>.</summary>
+    public int IdleTimeout { get; set; }
+
     /// <summary>Largest answer accepted, in bytes; a longer one ends the request with an error.</summary>
     public long MaxResponseBytes { get; set; } = 256L * 1024 * 1024;
+
+    /// <summary>When set before sending, the answer's body is streamed into this file (created or replaced,
+    /// flushed to disk at the end) instead of being kept in memory; <see cref="Bytes"/> stays empty.</summary>
+    public string? DownloadPath { get; set; }
+
+    /// <summary>Bytes of the body received so far.</summary>
+    public long BytesReceived => Interlocked.Read(ref bytesReceived);
 
     /// <summary>Whether the request has finished, successfully or not.</summary>
     public bool IsDone => done;
@@ -151,7 +163,7 @@ public sealed class WebRequest : IDisposable
     {
         if (Interlocked.Exchange(ref started, 1) != 0)
             throw new InvalidOperationException("A web request is sent only once.");
-        return RunAsync(progress, cancellationToken);
+        return Tasks.OffLoopWork.Track(RunAsync(progress, cancellationToken));
     }
 
     /// <summary>Cancels the request; it ends with the error "Request aborted".</summary>
@@ -180,26 +192,34 @@ public sealed class WebRequest : IDisposable
         using var timeout = Timeout > 0
             ? new CancellationTokenSource(TimeSpan.FromSeconds(Timeout), Network.Clock)
             : new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, abort.Token, cancellationToken);
+        using var idle = new CancellationTokenSource(System.Threading.Timeout.InfiniteTimeSpan, Network.Clock);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, idle.Token, abort.Token, cancellationToken);
+        var idleSpan = IdleTimeout > 0 ? TimeSpan.FromSeconds(IdleTimeout) : System.Threading.Timeout.InfiniteTimeSpan;
         try
         {
+            idle.CancelAfter(idleSpan);
             using HttpResponseMessage response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            idle.CancelAfter(idleSpan);
             statusCode = (int)response.StatusCode;
             foreach (var header in response.Headers.Concat(response.Content.Headers))
                 responseHeaders[header.Key] = string.Join(", ", header.Value);
             textEncoding = EncodingOf(response.Content.Headers.ContentType?.CharSet);
-            string? readError = await ReadBodyAsync(response.Content, progress, linked.Token).ConfigureAwait(false);
+            string? readError = await ReadBodyAsync(response.Content, progress, idle, idleSpan, linked.Token).ConfigureAwait(false);
             Finish(readError ?? (statusCode >= 400 ? $"HTTP/{response.Version} {statusCode} {response.ReasonPhrase}" : null));
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
             Finish("Request timeout");
         }
+        catch (OperationCanceledException) when (idle.IsCancellationRequested)
+        {
+            Finish($"Request idle timeout: no data for {IdleTimeout} s");
+        }
         catch (OperationCanceledException)
         {
             Finish("Request aborted");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException)
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
         {
             Finish(e.InnerException is null ? e.Message : $"{e.Message} ({e.InnerException.Message})");
         }
@@ -211,30 +231,46 @@ public sealed class WebRequest : IDisposable
             progress?.Report(1f);
     }
 
-    // Returns an error text, or null when the whole body arrived.
-    async Task<string?> ReadBodyAsync(HttpContent content, IProgress<float>? progress, CancellationToken token)
+    // Returns an error text, or null when the whole body arrived. Every chunk received restarts the idle time-out.
+    async Task<string?> ReadBodyAsync(HttpContent content, IProgress<float>? progress, CancellationTokenSource idle, TimeSpan idleSpan, CancellationToken token)
     {
         long? length = content.Headers.ContentLength;
         if (length > MaxResponseBytes)
             return $"Response too large: {length} bytes";
-        using var body = new MemoryStream(length is > 0 ? (int)length.Value : 0);
-        await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        byte[] chunk = new byte[ChunkSize];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        Stream sink = DownloadPath is { } path
+            ? new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, ChunkSize)
+            : new MemoryStream(length is > 0 ? (int)Math.Min(length.Value, int.MaxValue) : 0);
+        try
         {
-            if (body.Length + read > MaxResponseBytes)
-                return $"Response too large: more than {MaxResponseBytes} bytes";
-            body.Write(chunk, 0, read);
-            if (length is > 0)
+            await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            byte[] chunk = new byte[ChunkSize];
+            int read;
+            long total = 0;
+            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
             {
-                float share = Math.Min(1f, (float)((double)body.Length / length.Value));
-                downloadProgress = share;
-                progress?.Report(share);
+                idle.CancelAfter(idleSpan);
+                if (total + read > MaxResponseBytes)
+                    return $"Response too large: more than {MaxResponseBytes} bytes";
+                await sink.WriteAsync(chunk.AsMemory(0, read), token).ConfigureAwait(false);
+                total += read;
+                Interlocked.Exchange(ref bytesReceived, total);
+                if (length is > 0)
+                {
+                    float share = Math.Min(1f, (float)((double)total / length.Value));
+                    downloadProgress = share;
+                    progress?.Report(share);
+                }
             }
+            if (sink is FileStream file)
+                file.Flush(flushToDisk: true);
+            else
+                bytes = ((MemoryStream)sink).ToArray();
+            return null;
         }
-        bytes = body.ToArray();
-        return null;
+        finally
+        {
+            await sink.DisposeAsync().ConfigureAwait(false);
+        }
     }
 
     void Finish(string? failure)

@@ -17,8 +17,9 @@ public sealed partial class PhysicsWorld
     /// <remarks>Colliders added or moved since the last fixed step are brought up to date first.</remarks>
     public bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         hit = default;
-        if (_disposed || ray.Direction.LengthSquared() < 1e-12f) return false;
+        if (ray.Direction.LengthSquared() < 1e-12f) return false;
         SyncForQuery();
         var dir = Vector3.Normalize(ray.Direction);
         var filter = RayFilter(layerMask, hitTriggers);
@@ -34,7 +35,8 @@ public sealed partial class PhysicsWorld
     /// written (at most the buffer's length). Same filtering as <see cref="RayCast"/>.</summary>
     public int RayCastAll(Ray ray, RayHit[] hits, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
-        if (_disposed || ray.Direction.LengthSquared() < 1e-12f || hits.Length == 0) return 0;
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (ray.Direction.LengthSquared() < 1e-12f || hits.Length == 0) return 0;
         SyncForQuery();
         var dir = Vector3.Normalize(ray.Direction);
         var origin = ray.Origin.ToJ();

@@ -54,8 +54,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Acceleration of bodies that use gravity. Default value: (0, -9.81, 0).</summary>
     public Vector3 Gravity
     {
-        get => _world.Gravity.ToNumerics();
-        set => _world.Gravity = value.ToJ();
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _world.Gravity.ToNumerics();
+        }
+        set
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _world.Gravity = value.ToJ();
+        }
     }
 
     /// <summary>Steps the simulation on worker threads. Default value: false (repeatable runs).</summary>
@@ -71,16 +79,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public int Order => 0;
 
-    public void Run(GameEngine engine)
-    {
-        if (!_disposed) Simulate(engine.Time.FixedDeltaTime);
-    }
+    public void Run(GameEngine engine) => Simulate(engine.Time.FixedDeltaTime);
 
     private bool _disposed;
 
-    /// <summary>Frees the simulation's memory and leaves the frame loop; afterwards bodies and colliders are
-    /// ignored and ray casts hit nothing. The engine does not dispose its services, so whoever ends an engine may
-    /// call this after its objects are gone.</summary>
+    /// <summary>Frees the simulation's memory and leaves the frame loop. The engine disposes its services when it is
+    /// disposed, after its scene objects are gone. Afterwards every use of the world (new bodies and colliders, a
+    /// step, a ray cast, a force) throws <see cref="ObjectDisposedException"/>; components that leave it let go
+    /// of it quietly.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -91,9 +97,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Runs one step of <paramref name="seconds"/> now.</summary>
+    /// <exception cref="ObjectDisposedException">The world was disposed.</exception>
     public void Simulate(float seconds)
     {
-        if (_disposed) return;
+        ObjectDisposedException.ThrowIf(_disposed, this);
         _stepWatch.Restart();
         SyncColliders();
         SyncBodies();
@@ -106,7 +113,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void Add(RigidBody body)
     {
-        if (_disposed) return;
+        ObjectDisposedException.ThrowIf(_disposed, this);
         body.World = this;
         if (!_bodies.Contains(body)) _bodies.Add(body);
         MarkAttachments(body.SceneObject);
@@ -114,7 +121,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void Remove(RigidBody body)
     {
-        if (_disposed) return;
+        if (_disposed)
+        {
+            // The simulation and its bodies are gone already.
+            body.Body = null;
+            body.World = null;
+            return;
+        }
         _bodies.Remove(body);
         if (body.Body is { } b)
         {
@@ -129,7 +142,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void Add(Collider collider)
     {
-        if (_disposed) return;
+        ObjectDisposedException.ThrowIf(_disposed, this);
         collider.World = this;
         if (!_colliders.Contains(collider)) _colliders.Add(collider);
         collider.AttachmentDirty = true;
@@ -137,7 +150,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void Remove(Collider collider)
     {
-        if (_disposed) return;
+        if (_disposed)
+        {
+            collider.World = null;
+            return;
+        }
         _colliders.Remove(collider);
         Detach(collider);
         ForgetPairsOf(collider);
@@ -154,7 +171,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Makes the physics body of <paramref name="body"/> now, when it has none yet.</summary>
     internal void EnsureBody(RigidBody body)
     {
-        if (_disposed) return;
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (body.Body is not null) return;
         if (!_bodies.Contains(body)) Add(body);
         var jb = _world.CreateRigidBody();
@@ -290,6 +307,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 var body = rb.Body;
                 if (body is null || rb.IsKinematic || !body.IsActive) continue;
                 rb.Transform.SetPositionAndRotation(body.Position.ToNumerics(), Quaternion.Normalize(body.Orientation.ToNumerics()));
+                // Reading the pose back re-arms the transform's change notice, so a later move of a parent is heard.
+                _ = rb.Transform.LocalToWorld;
             }
         }
         finally { WritingPoses = false; }

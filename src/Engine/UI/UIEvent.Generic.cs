@@ -2,10 +2,12 @@ using Engine.Core;
 
 namespace Engine.UI;
 
-/// <summary>A list of callbacks taking one value (a toggle's state, an input field's text, a scroll position).</summary>
+/// <summary>A list of callbacks taking one value (a toggle's state, an input field's text, a scroll position). A callback
+/// that throws is logged and the others still run; callbacks added or removed while it runs take effect from the next
+/// call.</summary>
 public sealed class UIEvent<T>
 {
-    private readonly List<Action<T>> _listeners = new();
+    private ListenerList<Action<T>> _listeners;
 
     /// <summary>Number of callbacks.</summary>
     public int ListenerCount => _listeners.Count;
@@ -13,15 +15,13 @@ public sealed class UIEvent<T>
     /// <summary>Adds a callback (a callback added twice runs twice).</summary>
     public void AddListener(Action<T> listener)
     {
-        ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
     }
 
     /// <summary>Removes the last occurrence of a callback.</summary>
     public void RemoveListener(Action<T> listener)
     {
-        int i = _listeners.LastIndexOf(listener);
-        if (i >= 0) _listeners.RemoveAt(i);
+        _listeners.RemoveLast(listener);
     }
 
     /// <summary>Removes every callback.</summary>
@@ -30,9 +30,8 @@ public sealed class UIEvent<T>
     /// <summary>Runs every callback in the order added.</summary>
     public void Invoke(T value)
     {
-        if (_listeners.Count == 0) return;
-        var copy = _listeners.ToArray();
-        foreach (var l in copy)
+        // Adding and removing replace the array, so this walks the callbacks of the call's start.
+        foreach (var l in _listeners.Current)
         {
             try { l(value); }
             catch (Exception e) { EngineLog.Exception(e, "UI event listener"); }

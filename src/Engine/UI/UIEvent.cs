@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// others still run; callbacks added or removed while it runs take effect from the next call.</summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> _listeners = new();
+    private ListenerList<Action> _listeners;
 
     /// <summary>Number of callbacks.</summary>
     public int ListenerCount => _listeners.Count;
@@ -14,15 +14,13 @@ public sealed class UIEvent
     /// <summary>Adds a callback (a callback added twice runs twice).</summary>
     public void AddListener(Action listener)
     {
-        ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
     }
 
     /// <summary>Removes the last occurrence of a callback.</summary>
     public void RemoveListener(Action listener)
     {
-        int i = _listeners.LastIndexOf(listener);
-        if (i >= 0) _listeners.RemoveAt(i);
+        _listeners.RemoveLast(listener);
     }
 
     /// <summary>Removes every callback.</summary>
@@ -31,9 +29,8 @@ public sealed class UIEvent
     /// <summary>Runs every callback in the order added.</summary>
     public void Invoke()
     {
-        if (_listeners.Count == 0) return;
-        var copy = _listeners.ToArray();
-        foreach (var l in copy)
+        // Adding and removing replace the array, so this walks the callbacks of the call's start.
+        foreach (var l in _listeners.Current)
         {
             try { l(); }
             catch (Exception e) { EngineLog.Exception(e, "UI event listener"); }

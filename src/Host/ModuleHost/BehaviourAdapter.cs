@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Core;
 using Interpreter;
 using Interpreter.Interop;
@@ -15,18 +16,15 @@ public sealed class BehaviourAdapter : CrossBindingAdaptor
 
     public override object CreateAdaptor(InterpreterDomain domain, ModuleObject instance) => new Adaptor(domain, instance);
 
-    /// <summary>The engine component that hosts a module behaviour and forwards the engine's callbacks to it by name.</summary>
+    /// <summary>The engine component that hosts a module behaviour and forwards the engine's callbacks to it by name:
+    /// the hooks of <see cref="ModuleHooks"/> marked for behaviours, and no other.</summary>
     public sealed class Adaptor : Behaviour, IBehaviourHandler, IAdaptorObject
     {
-        private enum Hook { OnCreated, OnStarted, OnEnabled, OnDisabled, OnFrame, OnFixedStep, OnLateFrame, OnDestroyed, OnOverlapBegan, OnOverlapEnded }
-
-        private static readonly string[] s_names = Enum.GetNames<Hook>();
-
         private ModuleObject? instance;
         private InterpreterDomain? appdomain;
         private readonly object?[] param1 = new object?[1];
-        private readonly MethodDesc?[] _methods = new MethodDesc?[s_names.Length];
-        private readonly bool[] _got = new bool[s_names.Length];
+        private readonly MethodDesc?[] _methods = new MethodDesc?[ModuleHooks.All.Length];
+        private readonly bool[] _got = new bool[ModuleHooks.All.Length];
         private bool mAwakeCalled;
 
         /// <summary>Made unbound, as the engine makes components; a redirection binds it afterwards.</summary>
@@ -52,37 +50,40 @@ public sealed class BehaviourAdapter : CrossBindingAdaptor
         {
             if (mAwakeCalled || instance is null) return;
             mAwakeCalled = true;
-            Run(Hook.OnCreated, null);
+            Run(ModuleHooks.OnCreated, null);
         }
 
-        protected override void OnStarted() => Run(Hook.OnStarted, null);
+        protected override void OnStarted() => Run(ModuleHooks.OnStarted, null);
 
-        protected override void OnEnabled() => Run(Hook.OnEnabled, null);
+        protected override void OnEnabled() => Run(ModuleHooks.OnEnabled, null);
 
-        protected override void OnDisabled() => Run(Hook.OnDisabled, null);
+        protected override void OnDisabled() => Run(ModuleHooks.OnDisabled, null);
 
-        protected override void OnFrame() => Run(Hook.OnFrame, null);
+        protected override void OnFrame() => Run(ModuleHooks.OnFrame, null);
 
-        protected override void OnFixedStep() => Run(Hook.OnFixedStep, null);
+        protected override void OnFixedStep() => Run(ModuleHooks.OnFixedStep, null);
 
-        protected override void OnLateFrame() => Run(Hook.OnLateFrame, null);
+        protected override void OnLateFrame() => Run(ModuleHooks.OnLateFrame, null);
 
-        protected override void OnDestroyed() => Run(Hook.OnDestroyed, null);
+        protected override void OnDestroyed() => Run(ModuleHooks.OnDestroyed, null);
 
-        protected override void OnOverlapBegan(Component other) => Run(Hook.OnOverlapBegan, other);
+        protected override void OnOverlapBegan(Component other) => Run(ModuleHooks.OnOverlapBegan, other);
 
-        protected override void OnOverlapEnded(Component other) => Run(Hook.OnOverlapEnded, other);
+        protected override void OnOverlapEnded(Component other) => Run(ModuleHooks.OnOverlapEnded, other);
 
         public override string ToString() => ModuleText.Of(appdomain, instance) ?? base.ToString();
 
-        private void Run(Hook hook, Component? other)
+        /// <summary>Runs the module's method of the hook (found on first use, remembered also when missing).</summary>
+        private void Run(int hook, Component? other)
         {
             if (instance is null || appdomain is null) return;
-            int i = (int)hook;
-            bool trigger = hook is Hook.OnOverlapBegan or Hook.OnOverlapEnded;
+            var row = ModuleHooks.All[hook];
+            Debug.Assert((row.By & ModuleHooks.Forwarders.Behaviour) != 0, row.Name + " is not forwarded to module behaviours");
+            bool trigger = row.Args.Length == 1;
+            int i = hook;
             if (!_got[i])
             {
-                _methods[i] = appdomain.GetMethod(instance.Type, s_names[i], trigger ? 1 : 0);
+                _methods[i] = appdomain.GetMethod(instance.Type, row.Name, row.Args.Length);
                 _got[i] = true;
             }
             if (_methods[i] is not { } method) return;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Interpreter;
 using Interpreter.Interop;
@@ -15,18 +16,10 @@ public sealed class HotFixBaseAdapter : CrossBindingAdaptor
 
     public override object CreateAdaptor(InterpreterDomain domain, ModuleObject instance) => new Adaptor(domain, instance);
 
-    /// <summary>The host partner of a module entry: each hook runs the module's override, or the empty base.</summary>
+    /// <summary>The host partner of a module entry: each hook of <see cref="ModuleHooks"/> marked for the entry runs
+    /// the module's override, or the empty base.</summary>
     public sealed class Adaptor : HotfixBaseEntry, IAdaptorObject
     {
-        private enum Hook { OnCreated, OnStarted, OnFrame, OnFixedStep, OnLateFrame, OnDestroyed, OnPauseChanged, OnFocusChanged, OnQuitting }
-
-        private static readonly (string Name, Type[] Args)[] s_hooks =
-        [
-            (nameof(OnCreated), []), (nameof(OnStarted), []), (nameof(OnFrame), []), (nameof(OnFixedStep), []),
-            (nameof(OnLateFrame), []), (nameof(OnDestroyed), []), (nameof(OnPauseChanged), [typeof(bool)]),
-            (nameof(OnFocusChanged), [typeof(bool)]), (nameof(OnQuitting), []),
-        ];
-
         // Overrides are found once per module class (a domain may hold several entry classes, tests hold several domains).
         private static readonly ConditionalWeakTable<TypeDesc, MethodDesc?[]> s_overrides = new();
 
@@ -34,7 +27,7 @@ public sealed class HotFixBaseAdapter : CrossBindingAdaptor
         private readonly InterpreterDomain? appdomain;
         private readonly object?[] param1 = new object?[1];
         private readonly object?[] param2 = new object?[2];
-        private readonly bool[] _invoking = new bool[s_hooks.Length];
+        private readonly bool[] _invoking = new bool[ModuleHooks.All.Length];
         private MethodDesc?[]? _overrides;
         private bool m_bOnMono2GameDllGot;
         private MethodDesc? m_OnMono2GameDll;
@@ -51,23 +44,23 @@ public sealed class HotFixBaseAdapter : CrossBindingAdaptor
 
         public ModuleObject? ILInstance => instance;
 
-        public override void OnCreated() { if (!Forward(Hook.OnCreated, null)) base.OnCreated(); }
+        public override void OnCreated() { if (!Forward(ModuleHooks.OnCreated, null)) base.OnCreated(); }
 
-        public override void OnStarted() { if (!Forward(Hook.OnStarted, null)) base.OnStarted(); }
+        public override void OnStarted() { if (!Forward(ModuleHooks.OnStarted, null)) base.OnStarted(); }
 
-        public override void OnFrame() { if (!Forward(Hook.OnFrame, null)) base.OnFrame(); }
+        public override void OnFrame() { if (!Forward(ModuleHooks.OnFrame, null)) base.OnFrame(); }
 
-        public override void OnFixedStep() { if (!Forward(Hook.OnFixedStep, null)) base.OnFixedStep(); }
+        public override void OnFixedStep() { if (!Forward(ModuleHooks.OnFixedStep, null)) base.OnFixedStep(); }
 
-        public override void OnLateFrame() { if (!Forward(Hook.OnLateFrame, null)) base.OnLateFrame(); }
+        public override void OnLateFrame() { if (!Forward(ModuleHooks.OnLateFrame, null)) base.OnLateFrame(); }
 
-        public override void OnDestroyed() { if (!Forward(Hook.OnDestroyed, null)) base.OnDestroyed(); }
+        public override void OnDestroyed() { if (!Forward(ModuleHooks.OnDestroyed, null)) base.OnDestroyed(); }
 
-        public override void OnPauseChanged(bool pause) { if (!Forward(Hook.OnPauseChanged, pause)) base.OnPauseChanged(pause); }
+        public override void OnPauseChanged(bool pause) { if (!Forward(ModuleHooks.OnPauseChanged, pause)) base.OnPauseChanged(pause); }
 
-        public override void OnFocusChanged(bool focus) { if (!Forward(Hook.OnFocusChanged, focus)) base.OnFocusChanged(focus); }
+        public override void OnFocusChanged(bool focus) { if (!Forward(ModuleHooks.OnFocusChanged, focus)) base.OnFocusChanged(focus); }
 
-        public override void OnQuitting() { if (!Forward(Hook.OnQuitting, null)) base.OnQuitting(); }
+        public override void OnQuitting() { if (!Forward(ModuleHooks.OnQuitting, null)) base.OnQuitting(); }
 
         public override object? OnMain2HotFix(int funcType, object[]? data)
         {
@@ -84,10 +77,11 @@ public sealed class HotFixBaseAdapter : CrossBindingAdaptor
         }
 
         /// <summary>Runs the module override of a hook; false when the base must run (no override, or the override called its base).</summary>
-        private bool Forward(Hook hook, bool? arg)
+        private bool Forward(int hook, bool? arg)
         {
             if (instance is null || appdomain is null) return false;
-            int i = (int)hook;
+            int i = hook;
+            Debug.Assert((ModuleHooks.All[i].By & ModuleHooks.Forwarders.Entry) != 0, ModuleHooks.All[i].Name + " is not an entry hook");
             if (_invoking[i]) return false;
             MethodDesc? method = (_overrides ??= s_overrides.GetValue(instance.Type, Resolve))[i];
             if (method is null) return false;
@@ -113,9 +107,13 @@ public sealed class HotFixBaseAdapter : CrossBindingAdaptor
 
         private MethodDesc?[] Resolve(TypeDesc type)
         {
-            var found = new MethodDesc?[s_hooks.Length];
-            for (int i = 0; i < s_hooks.Length; i++)
-                found[i] = appdomain!.FindOverride(type, typeof(HotfixBaseEntry), s_hooks[i].Name, s_hooks[i].Args);
+            var found = new MethodDesc?[ModuleHooks.All.Length];
+            for (int i = 0; i < found.Length; i++)
+            {
+                var row = ModuleHooks.All[i];
+                if ((row.By & ModuleHooks.Forwarders.Entry) != 0)
+                    found[i] = appdomain!.FindOverride(type, typeof(HotfixBaseEntry), row.Name, row.Args);
+            }
             return found;
         }
     }

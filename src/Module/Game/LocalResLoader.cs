@@ -229,7 +229,7 @@ public class LocalResLoader : GameHotfix.Framework.Singleton<LocalResLoader>
                 Logger.LogError("LocalResLoader.Load() => 找不到uiLoading显示对象");
                 return;
             }
-            go = SceneObject.Instantiate(template, SceneObject.Find("TopRoot")?.Transform, false);
+            go = SceneObject.Instantiate(template, SceneObject.Find("/TopRoot")?.Transform, false); // the top-level one
             go.Name = "uiLoading";
             go.Transform.LocalPosition = Vector3.Zero;
             go.Transform.LocalScale = Vector3.One;

@@ -39,7 +39,7 @@ public class PublisherTests : IDisposable
         Assert.True(Publish(privatePem, out var errors), string.Join("\n", errors.Errors));
 
         var table = File.ReadAllText(Path.Combine(_packaged, "Android", "ABAssetsInfo.dis"));
-        var expected = new List<string> { "ABAssetsInfo.dis", "ABAssetsInfo.dis.sig", "GatewayConfig.json", "Ver.dis", "Ver.dis.sig" };
+        var expected = new List<string> { "ABAssetsInfo.dis", "GatewayConfig.json", "Release.json", "Release.json.sig", "Ver.dis" };
         foreach (var line in table.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var fields = line.Split('|');
@@ -54,20 +54,34 @@ public class PublisherTests : IDisposable
         Assert.Equal(table, File.ReadAllText(Path.Combine(AppRoot, "ABAssetsInfo.dis")));
     }
 
-    [Theory]
-    [InlineData("Ver.dis")]
-    [InlineData("ABAssetsInfo.dis")]
-    public void Signature_VerifiesWithThePublicKeyAndFailsAfterOneFlippedByte(string file)
+    [Fact]
+    public void ReleaseRecord_NamesTheVersionsAndTheDigestsOfTheIndexFiles()
+    {
+        var (privatePem, _) = Signer.CreateKeyPair();
+        Assert.True(Publish(privatePem, out _));
+        using var record = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(AppRoot, "Release.json")));
+        var root = record.RootElement;
+        Assert.Equal("1.2.0", root.GetProperty("AppVersion").GetString());
+        Assert.Equal(long.Parse(File.ReadAllText(Path.Combine(AppRoot, "Ver.dis")).Trim()), root.GetProperty("ResourceVersion").GetInt64());
+        foreach (var file in new[] { "Ver.dis", "ABAssetsInfo.dis", "GatewayConfig.json" })
+        {
+            var digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.Combine(AppRoot, file))));
+            Assert.Equal(digest, root.GetProperty("Files").GetProperty(file).GetString());
+        }
+    }
+
+    [Fact]
+    public void ReleaseSignature_VerifiesWithThePublicKeyAndFailsAfterOneFlippedByte()
     {
         var (privatePem, publicPem) = Signer.CreateKeyPair();
         Assert.True(Publish(privatePem, out _));
-        var data = File.ReadAllBytes(Path.Combine(AppRoot, file));
-        var signature = File.ReadAllBytes(Path.Combine(AppRoot, file + ".sig"));
+        var data = File.ReadAllBytes(Path.Combine(AppRoot, "Release.json"));
+        var signature = File.ReadAllBytes(Path.Combine(AppRoot, "Release.json.sig"));
 
         Assert.True(Signer.Verify(publicPem, data, signature));
 
         var flippedData = (byte[])data.Clone();
-        flippedData[^1] ^= 0x01;
+        flippedData[^2] ^= 0x01;
         Assert.False(Signer.Verify(publicPem, flippedData, signature));
         var flippedSignature = (byte[])signature.Clone();
         flippedSignature[10] ^= 0x80;
@@ -99,7 +113,9 @@ public class PublisherTests : IDisposable
 
         Assert.False(Publish(privatePem, out var errors));
 
-        Assert.Contains(errors.Errors, e => e.Message.StartsWith("bundle ui is missing or differs", StringComparison.Ordinal));
+        var error = Assert.Single(errors.Errors);
+        Assert.Equal("bundle ui is missing or differs from its table checksum; rebuild", error.Message);
+        Assert.EndsWith("ABAssetsInfo.dis", error.Position.File);
         Assert.False(Directory.Exists(AppRoot));
     }
 
@@ -113,6 +129,8 @@ public class PublisherTests : IDisposable
         var errors = new ErrorList();
 
         Assert.False(Publisher.Run(_packaged, _server, version, privatePem, Gateway, errors));
+        var error = Assert.Single(errors.Errors);
+        Assert.Equal($"application version '{version}' must be letters, digits, '.', '_' or '-'", error.Message);
         Assert.False(Directory.Exists(_server));
     }
 
@@ -126,6 +144,9 @@ public class PublisherTests : IDisposable
         var errors = new ErrorList();
 
         Assert.False(Publisher.Run(_packaged, _server, "1.2.0", privatePem, System.Text.Encoding.UTF8.GetBytes(gateway), errors));
+        var error = Assert.Single(errors.Errors);
+        Assert.Equal("the user-group table must be a JSON array of objects", error.Message);
+        Assert.Equal("GatewayConfig.json", error.Position.File);
         Assert.False(Directory.Exists(_server));
     }
 
@@ -138,13 +159,17 @@ public class PublisherTests : IDisposable
         var output = new StringWriter();
 
         Assert.Equal(0, CommandLine.Run(["keygen", "--private", privateFile, "--public", publicFile], output, new StringWriter()));
-        Assert.Equal(1, CommandLine.Run(["keygen", "--private", privateFile, "--public", publicFile], new StringWriter(), new StringWriter()));
+        var refusal = new StringWriter();
+        var keyBefore = File.ReadAllText(privateFile);
+        Assert.Equal(1, CommandLine.Run(["keygen", "--private", privateFile, "--public", publicFile], new StringWriter(), refusal));
+        Assert.Equal($"{privateFile}: already exists; not overwritten", refusal.ToString().Trim());
+        Assert.Equal(keyBefore, File.ReadAllText(privateFile));
         Assert.Equal(0, CommandLine.Run(["publish", "--packaged", _packaged, "--out", _server, "--app-version", "1.2.0",
             "--key", privateFile, "--gateway", gateway], new StringWriter(), new StringWriter()));
 
         var publicPem = File.ReadAllText(publicFile);
         Assert.Contains(Signer.PublicKeySetting(publicPem), output.ToString());
-        Assert.True(Signer.Verify(publicPem, File.ReadAllBytes(Path.Combine(AppRoot, "Ver.dis")), File.ReadAllBytes(Path.Combine(AppRoot, "Ver.dis.sig"))));
+        Assert.True(Signer.Verify(publicPem, File.ReadAllBytes(Path.Combine(AppRoot, "Release.json")), File.ReadAllBytes(Path.Combine(AppRoot, "Release.json.sig"))));
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(privateFile));

@@ -6,6 +6,7 @@ using WebRequest = Engine.Net.WebRequest;
 
 namespace Engine.Tests.Net;
 
+[Collection(NetworkClockCollection.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);

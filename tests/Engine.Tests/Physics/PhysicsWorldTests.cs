@@ -226,16 +226,50 @@ public sealed class PhysicsWorldTests : IDisposable
     }
 
     [Fact]
-    public void DisposedWorld_IgnoresBodiesAndHitsNothing()
+    public void DisposedWorld_RefusesEveryUse_ButLetsItsComponentsLeave()
     {
         var world = PhysicsWorld.Current;
-        StaticBox("wall", new Vector3(0, 0, 5), Vector3.One);
+        var wall = StaticBox("wall", new Vector3(0, 0, 5), Vector3.One);
+        var rb = DynamicBox("early", Vector3.Zero);
+        _t.Frames(1);
         world.Dispose();
-        var rb = DynamicBox("late", Vector3.Zero);
-        rb.AddImpulse(Vector3.UnitY);
-        _t.Frames(3);
-        Assert.False(world.RayCast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
+        world.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => world.RayCast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
+        Assert.Throws<ObjectDisposedException>(() => world.RayCastAll(new Ray(Vector3.Zero, Vector3.UnitZ), new RayHit[4]));
+        Assert.Throws<ObjectDisposedException>(() => world.Simulate(0.02f));
+        Assert.Throws<ObjectDisposedException>(() => world.Gravity = Vector3.Zero);
+        var logged = new List<string>();
+        void Record(string message, string stack, LogKind kind) => logged.Add(message);
+        EngineLog.MessageLogged += Record;
+        RigidBody late;
+        try { late = DynamicBox("late", Vector3.One); }
+        finally { EngineLog.MessageLogged -= Record; }
+        // The enable callbacks of the new collider and body failed, and the engine logged both.
+        Assert.Equal(2, logged.Count(m => m.Contains(nameof(ObjectDisposedException))));
+        Assert.Throws<ObjectDisposedException>(() => late.AddImpulse(Vector3.UnitY));
+
+        // Leaving is no use of the world: objects destroyed afterwards go quietly.
         EngineObject.DestroyImmediate(rb.SceneObject);
+        EngineObject.DestroyImmediate(wall);
+        _t.Frames(2);
+    }
+
+    [Fact]
+    public void ABodyWhosePoseThePhysicsWrote_FollowsALaterMoveOfItsParent()
+    {
+        var parent = new SceneObject("parent");
+        var rb = DynamicBox("child", new Vector3(0, 2, 0));
+        rb.UseGravity = false;
+        rb.Transform.SetParent(parent.Transform, true);
+        rb.AddVelocity(new Vector3(0, 0, 0.5f));
+        _t.Frames(5);
+        var before = rb.Transform.Position;
+
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        _t.Frames(1);
+        Assert.InRange(rb.Transform.Position.X, before.X + 4.9f, before.X + 5.1f);
+        Assert.InRange(rb.Position.X, before.X + 4.9f, before.X + 5.1f);
     }
 
     private sealed class OverlapLog : Behaviour

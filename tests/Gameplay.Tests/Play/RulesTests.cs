@@ -1,3 +1,5 @@
+using Host.Tests.Support;
+using Gameplay.Tests.Logs;
 using Gameplay.Tests;
 using System.Collections;
 using Engine.Core;
@@ -69,7 +71,7 @@ public sealed class RulesTests
             Module.Call(PlayBed.GamePlayData, "SetLevel", _bed.Data, 73);
             Module.Call(PlayBed.GamePlayData, "SetLevel", _bed.Data, 73);
             Assert.Equal(1, (int)Module.Field(Module.Field(_bed.Data, "LevelConfig"), "ID")!);
-            Assert.Single(_log.Errors, e => e.Contains("no level row 73"));
+            Assert.Single(_log.Errors(), e => e.Contains("no level row 73"));
         }
         finally
         {
@@ -87,7 +89,7 @@ public sealed class RulesTests
             _bed.SetCurrentLevel(1);
             var run = LevelRun.Play(_bed, first: true);
             Assert.True(run.Won);
-            Assert.Contains(_log.Errors, e => e.Contains("GameScene.DeleteEffect: no effect Effect/eff_xiaosan.prefab"));
+            Assert.Contains(_log.Errors(), e => e.Contains("GameScene.DeleteEffect: no effect Effect/eff_xiaosan.prefab"));
             Assert.Equal(0, (int)Module.Call(PlayBed.GamePlayData, "GetLeveTargetAllNumber", _bed.Data)!);
         }
         finally
@@ -145,7 +147,7 @@ public sealed class RulesTests
             float front = (float)Module.Field(area, "_front")!, back = (float)Module.Field(area, "_back")!;
             // Level 1 drops 1.2 from the sides, 2 from the near and 3 from the far edge; the others 1 from every edge.
             Assert.True(right - left > 2.4f && front - back > 5f, $"field {left}..{right} x {back}..{front}");
-            Assert.DoesNotContain(_log.Errors, e => e.Contains("not supported"));
+            Assert.DoesNotContain(_log.Errors(), e => e.Contains("not supported"));
             var first = (System.Numerics.Vector3)Module.Field(_bed.Scene, "_basePosition")!;
             var cam = Camera.Main!;
             foreach (var slot in new[] { first, first + new System.Numerics.Vector3(1.59f * 6, 0, 0) })
@@ -163,5 +165,27 @@ public sealed class RulesTests
             _bed.Command("EVENT_NAME_GAMEPLAY_QUIT");
             _bed.Frames(2);
         }
+    }
+    [Fact]
+    public void TapsActOnlyWhileTheLevelIsPlayed()
+    {
+        var bot = new PlayerBot(_bed);
+        _bed.SetCurrentLevel(1);
+        _bed.Command("EVENT_NAME_GAMEPLAY_START");
+        _bed.RunUntil(() => _bed.Scene is not null && _bed.GameState == -1 && bot.Tiles().Count == 6, 120);
+        _bed.Frames(40); // the drop settles; the first tick comes at one second
+        Assert.Equal(-1, _bed.GameState);
+        var item = bot.Tiles().First(t => bot.TapPoint(t) is not null);
+        bot.Tap(bot.TapPoint(item)!.Value);
+        Assert.Empty(bot.Bar());
+
+        _bed.RunUntil(() => _bed.GameState == 0, 120);
+        _bed.Wait(_bed.LevelTime + 1);
+        Assert.Equal(2, _bed.GameState);
+        item = bot.Tiles().First(t => bot.TapPoint(t) is not null);
+        bot.Tap(bot.TapPoint(item)!.Value);
+        _bed.Frames(30);
+        Assert.Empty(bot.Bar());
+        Assert.True((bool)Module.Field(item.Tile, "_isEnable")!);
     }
 }

@@ -29,7 +29,8 @@ public sealed class ModuleAccess
     {
         if (_domain is not null) return _domain.Invoke(typeName, method, instance, args);
         var type = _assembly!.GetType(typeName, throwOnError: true)!;
-        var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy)
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
+        var m = type.GetMethods(all).FirstOrDefault(x => x.Name == method && !x.IsGenericMethodDefinition && x.GetParameters().Length == args.Length)
             ?? throw new MissingMethodException(typeName, method);
         return m.Invoke(instance, args);
     }

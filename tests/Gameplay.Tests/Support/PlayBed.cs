@@ -37,7 +37,9 @@ public sealed class PlayBed : IDisposable
             _fakeClock = new FakeClock();
             Engine = new GameEngine(_fakeClock, backend);
         }
+        // As the executable composes the build: the host's components and the device simulator behind the Java bridge.
         ComponentRegistry.RegisterAssembly(typeof(SetUpConfig).Assembly);
+        DeviceSdk.DeviceSimulator.Install();
         Engine.Scenes.AddFolderSource(Path.Combine(GameOutput, "BuiltIn", "Scenes"));
         if (Engine.Scenes.LoadNow("Boot") is null) throw new InvalidOperationException("the first scene Boot did not load");
         // Start-up forces the interpreted mode when the boot component is made; the platform mode is chosen after.

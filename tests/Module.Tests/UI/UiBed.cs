@@ -84,7 +84,7 @@ public sealed class UiBed : IDisposable
     {
         var task = ResourceManager.ConstructObjAsync(ResPathUtils.GetUIPrefab(uiName));
         if (!task.IsCompleted) throw new InvalidOperationException("the layout load is held");
-        return task.Result ?? throw new InvalidOperationException("no layout " + uiName);
+        return task.GetAwaiter().GetResult() ?? throw new InvalidOperationException("no layout " + uiName);
     }
 
     /// <summary>Buttons in the scene, active or not: one per panel instance made so far.</summary>

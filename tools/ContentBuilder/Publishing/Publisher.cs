@@ -8,9 +8,10 @@ namespace ContentBuilder.Publishing;
 
 /// <summary>
 /// Writes the update-server tree of one application version from a packaged tree:
-/// "Android/&lt;app version&gt;/" with "GatewayConfig.json", "Ver.dis", "ABAssetsInfo.dis", their
-/// signatures "Ver.dis.sig" and "ABAssetsInfo.dis.sig", and "GameRes/&lt;name&gt;_&lt;version&gt;" for every
-/// bundle. Bundle files of earlier versions already in the folder are kept.
+/// "Android/&lt;app version&gt;/" with "GatewayConfig.json", "Ver.dis", "ABAssetsInfo.dis",
+/// "GameRes/&lt;name&gt;_&lt;version&gt;" for every bundle, and the release record "Release.json" with its
+/// signature "Release.json.sig", which ties the three index files and the versions together. Bundle files of
+/// earlier versions already in the folder are kept.
 /// </summary>
 public static partial class Publisher
 {
@@ -37,6 +38,11 @@ public static partial class Publisher
         }
         var table = File.ReadAllBytes(tablePath);
         var version = File.ReadAllBytes(versionPath);
+        if (!long.TryParse(Encoding.UTF8.GetString(version).Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var resourceVersion))
+        {
+            errors.Add(new(versionPath), "the version file is not a decimal number");
+            return false;
+        }
         var target = Path.Combine(serverRoot, PackagedTree.Platform, appVersion);
         var copies = new List<(string From, string To)>();
         int line = 0;
@@ -66,17 +72,19 @@ public static partial class Publisher
         {
             return false;
         }
+        var release = ReleaseRecordWriter.Write(appVersion, resourceVersion, version, table, gatewayConfig);
         // Signing first: a key that cannot sign leaves the server tree untouched.
-        var tableSignature = Signer.Sign(privateKeyPem, table);
-        var versionSignature = Signer.Sign(privateKeyPem, version);
+        var releaseSignature = Signer.Sign(privateKeyPem, release);
         foreach (var (from, to) in copies)
         {
             PackagedTree.WriteIfChanged(to, File.ReadAllBytes(from));
         }
+        // The bundles are in place before the files that name them, and the release record, which announces the
+        // whole set, comes last.
         PackagedTree.WriteIfChanged(Path.Combine(target, PackagedTree.GatewayFile), gatewayConfig);
-        // The bundles are in place before the table that names them, and the table before the version that announces it.
-        WriteSigned(Path.Combine(target, PackagedTree.AbAssetsInfoFile), table, tableSignature, privateKeyPem);
-        WriteSigned(Path.Combine(target, PackagedTree.VersionFile), version, versionSignature, privateKeyPem);
+        PackagedTree.WriteIfChanged(Path.Combine(target, PackagedTree.AbAssetsInfoFile), table);
+        PackagedTree.WriteIfChanged(Path.Combine(target, PackagedTree.VersionFile), version);
+        WriteSigned(Path.Combine(target, ReleaseRecordWriter.FileName), release, releaseSignature, privateKeyPem);
         return true;
     }
 

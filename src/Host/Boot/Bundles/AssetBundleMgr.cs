@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scenes;
+using Engine.Tasks;
 
 namespace GameInit.Framework;
 
@@ -14,6 +15,12 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
     private static Dictionary<string, GameAbInfo> _streamingStructDic = new();
     private static Dictionary<string, GameAbInfo> _persistentStructDic = new();
     private static readonly Dictionary<string, List<TaskCompletionSource<bool>>> _tmpLoadTask = new();
+    // Whether the writable set is the one in use: newer than the packaged one and every bundle of it whole.
+    private static bool _persistentInUse;
+    private static HashSet<string> _needsDownload = new(StringComparer.Ordinal);
+
+    /// <summary>Opens a bundle file asynchronously (tests put a failing load here).</summary>
+    internal static Func<string, Task<AssetBundle?>> LoadBundleFileAsync = AssetBundle.LoadFromFileAsync;
 
     private AssetBundleManifest? _abManifest;
     private Dictionary<string, AssetBundle?> _allLoadedBundles = new();
@@ -24,22 +31,32 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
     /// <summary>The larger of the packaged and the writable resource-set version.</summary>
     public static long LastestAssetVersion => Math.Max(_streamingVersion, _persistentVersion);
 
-    /// <summary>Rereads the bundle tables and the manifest (packaged or writable, whichever wins).</summary>
+    /// <summary>Writable bundles that failed their check at the last <see cref="Init"/>: the next update fetches
+    /// them even when the versions match.</summary>
+    public static IReadOnlySet<string> NeedsDownload => _needsDownload;
+
+    /// <summary>Rereads the bundle tables and the manifest (packaged or writable, whichever wins). A commit of
+    /// an update that was cut off is finished first; the writable set is used only when every bundle of it
+    /// that its table takes from the writable folder is present with its size and MD5, otherwise the whole
+    /// packaged set is used and the failing bundles are marked for download.</summary>
     public async Task Init()
     {
         _streamingStructDic = new Dictionary<string, GameAbInfo>();
         _persistentStructDic = new Dictionary<string, GameAbInfo>();
+        _persistentInUse = false;
+        _needsDownload = new HashSet<string>(StringComparer.Ordinal);
+        BundleStore.Recover();
 
         // The packaged tree lies in the application folder on the desktop, so its files are read directly.
-        _streamingVersion = AssetBundleUtils.DecodeVersion(await File.ReadAllTextAsync(AssetBundleConst.StreamingVersionFile));
+        _streamingVersion = AssetBundleUtils.DecodeVersion(await OffLoopWork.ReadAllTextAsync(AssetBundleConst.StreamingVersionFile));
         Logger.LogMagenta("AssetBundleMgr.Init() => StreamingAssets目录下资源版版本是:" + _streamingVersion);
-        var streamingTable = await File.ReadAllBytesAsync(AssetBundleConst.StreamingAbAssetFile);
+        var streamingTable = await OffLoopWork.ReadAllBytesAsync(AssetBundleConst.StreamingAbAssetFile);
         _streamingStructDic = AssetBundleUtils.DecodeStringPair(streamingTable, false);
 
         bool persistentUsable = true;
         if (File.Exists(AssetBundleConst.PersistentVersionFile))
         {
-            try { _persistentVersion = AssetBundleUtils.DecodeVersion(await File.ReadAllTextAsync(AssetBundleConst.PersistentVersionFile)); }
+            try { _persistentVersion = AssetBundleUtils.DecodeVersion(await OffLoopWork.ReadAllTextAsync(AssetBundleConst.PersistentVersionFile)); }
             catch (Exception e) when (e is FormatException or OverflowException or IOException)
             {
                 Logger.LogError("AssetBundleMgr.Init() => unreadable " + AssetBundleConst.PersistentVersionFile + ", using the packaged resources: " + e.Message);
@@ -49,7 +66,7 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         Logger.LogMagenta("AssetBundleMgr.Init() => PersistentAssets目录下资源版版本是:" + _persistentVersion);
         if (persistentUsable && File.Exists(AssetBundleConst.PersistentAbAssetFile))
         {
-            try { _persistentStructDic = AssetBundleUtils.DecodeStringPair(await File.ReadAllBytesAsync(AssetBundleConst.PersistentAbAssetFile), false); }
+            try { _persistentStructDic = AssetBundleUtils.DecodeStringPair(await OffLoopWork.ReadAllBytesAsync(AssetBundleConst.PersistentAbAssetFile), false); }
             catch (Exception e) when (e is FormatException or OverflowException or IOException)
             {
                 Logger.LogError("AssetBundleMgr.Init() => unreadable " + AssetBundleConst.PersistentAbAssetFile + ", using the packaged resources: " + e.Message);
@@ -60,16 +77,24 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
 
         bool usePersistent = persistentUsable && _streamingVersion < _persistentVersion
                              && _persistentStructDic.ContainsKey(AssetBundleConst.AssetsDirectory);
-        string tableFile = usePersistent ? AssetBundleConst.PersistentAbAssetFile : AssetBundleConst.StreamingAbAssetFile;
-        string manifestFile = usePersistent ? AssetBundleConst.PersistentManifestFile : AssetBundleConst.StreamingManifestFile;
-        if (usePersistent && !File.Exists(manifestFile))
+        if (usePersistent)
         {
-            Logger.LogError("AssetBundleMgr.Init() => the writable manifest bundle " + manifestFile + " is missing, using the packaged resources");
-            tableFile = AssetBundleConst.StreamingAbAssetFile;
-            manifestFile = AssetBundleConst.StreamingManifestFile;
+            _persistentInUse = true;
+            foreach (var info in _persistentStructDic.Values)
+            {
+                var file = GetAssetBundlePath(info.AbName);
+                if (!file.StartsWith(AssetBundleConst.PersistentABPath + "/", StringComparison.Ordinal)) continue;
+                if (BundleCheck.Check(file, info) is not { } reason) continue;
+                Logger.LogError("AssetBundleMgr.Init() => the downloaded bundle " + info.AbName + " is damaged (" + reason
+                                + "); starting on the packaged bundles, and the next update fetches it again");
+                _needsDownload.Add(info.AbName);
+            }
+            if (_needsDownload.Count != 0) usePersistent = _persistentInUse = false;
         }
+        string tableFile = usePersistent ? AssetBundleConst.PersistentAbAssetFile : AssetBundleConst.StreamingAbAssetFile;
+        string manifestFile = usePersistent ? GetAssetBundlePath(AssetBundleConst.AssetsDirectory) : AssetBundleConst.StreamingManifestFile;
 
-        byte[] tableBytes = File.Exists(tableFile) ? await File.ReadAllBytesAsync(tableFile) : [];
+        byte[] tableBytes = File.Exists(tableFile) ? await OffLoopWork.ReadAllBytesAsync(tableFile) : [];
         _allLoadedBundles = new Dictionary<string, AssetBundle?>();
         _dictBundleCnt = new Dictionary<string, int>();
         _assetPath2BundleName = new Dictionary<string, string>();
@@ -185,10 +210,17 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
             {
                 var list = new List<TaskCompletionSource<bool>>();
                 _tmpLoadTask[path] = list;
-                bundle = await AssetBundle.LoadFromFileAsync(path);
-                if (bundle is not null) _allLoadedBundles[bundleName] = bundle;
-                foreach (var s in list) s.TrySetResult(true);
-                _tmpLoadTask.Remove(path);
+                try
+                {
+                    bundle = await LoadBundleFileAsync(path);
+                    if (bundle is not null) _allLoadedBundles[bundleName] = bundle;
+                }
+                finally
+                {
+                    // A load that throws still releases the requests waiting for it; they find no bundle.
+                    _tmpLoadTask.Remove(path);
+                    foreach (var s in list) s.TrySetResult(true);
+                }
             }
         }
         IncBundleDependCnt(bundleName);
@@ -238,7 +270,10 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         _persistentVersion = 0;
         _streamingStructDic = new Dictionary<string, GameAbInfo>();
         _persistentStructDic = new Dictionary<string, GameAbInfo>();
+        _persistentInUse = false;
+        _needsDownload = new HashSet<string>(StringComparer.Ordinal);
         _tmpLoadTask.Clear();
+        LoadBundleFileAsync = AssetBundle.LoadFromFileAsync;
     }
 
     /// <summary>The reference count of a loaded bundle (0 when it has none).</summary>
@@ -252,7 +287,8 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         _dictBundleCnt.Clear();
     }
 
-    /// <summary>The file of a bundle: the writable copy when its record is newer and differs from the packaged one.</summary>
+    /// <summary>The file of a bundle: the writable copy when the writable set is in use and the bundle's record
+    /// there is newer and differs from the packaged one; otherwise the packaged copy.</summary>
     internal string GetAssetBundlePath(string assetBundle)
     {
         if (!_streamingStructDic.TryGetValue(assetBundle, out var packaged))
@@ -260,7 +296,7 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
             packaged = new GameAbInfo { AbName = assetBundle, AbMd5 = "", FileVer = 0 };
             _streamingStructDic[assetBundle] = packaged;
         }
-        if (_persistentStructDic.TryGetValue(assetBundle, out var writable) && writable.AbMd5 != packaged.AbMd5 && writable.FileVer > packaged.FileVer)
+        if (_persistentInUse && _persistentStructDic.TryGetValue(assetBundle, out var writable) && writable.AbMd5 != packaged.AbMd5 && writable.FileVer > packaged.FileVer)
             return AssetBundleConst.PersistentABPath + "/" + assetBundle;
         return AssetBundleConst.StreamingABPath + "/" + assetBundle;
     }

@@ -6,10 +6,13 @@ namespace GameInit.Framework;
 /// <summary>Reader and writer of the version file and the bundle table.</summary>
 public static class AssetBundleUtils
 {
+    private const char ByteOrderMark = '\uFEFF';
+
     /// <summary>The version of a "Ver.dis" text: 0 for null, empty or "0"; otherwise a decimal number
     /// (white space allowed around it); anything else throws <see cref="FormatException"/>.</summary>
     public static long DecodeVersion(string? versionStr)
     {
+        versionStr = versionStr?.TrimStart(ByteOrderMark);
         if (string.IsNullOrEmpty(versionStr) || versionStr == "0") return 0;
         return long.Parse(versionStr, NumberStyles.Integer, CultureInfo.GetCultureInfo("en-US"));
     }
@@ -23,7 +26,8 @@ public static class AssetBundleUtils
     {
         var table = new Dictionary<string, GameAbInfo>();
         if (buffer is null || buffer.Length == 0) return table;
-        foreach (var piece in SplitFileList(Encoding.UTF8.GetString(buffer)))
+        // A table saved by an editor may start with a byte-order mark; it is no part of the first bundle name.
+        foreach (var piece in SplitFileList(Encoding.UTF8.GetString(buffer).TrimStart(ByteOrderMark)))
         {
             var info = new GameAbInfo();
             if (!info.Parse(piece)) continue;

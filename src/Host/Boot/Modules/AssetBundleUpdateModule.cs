@@ -4,8 +4,8 @@ using Engine.Net;
 namespace GameInit.Framework;
 
 /// <summary>The first boot module: installs the bundle loader, reads the local bundle tables, prepares the boot
-/// loading view and, when the device is online and the hot update is allowed, fetches the user-group table and
-/// runs the hot update when the player's group calls for it. Whatever the server does, it exits.</summary>
+/// loading view and, when the device is online and the hot update is allowed, fetches the signed release record and
+/// the user-group table it vouches for, and runs the hot update when the player's group calls for it. Whatever the server does, it exits.</summary>
 public class AssetBundleUpdateModule : ModuleBase
 {
     protected override void OnEnter() => _ = Run();
@@ -40,8 +40,16 @@ public class AssetBundleUpdateModule : ModuleBase
             DownloadMgr.Instance.Init();
             if (Network.Reachability != NetworkReachability.NotReachable && SetUpConfig.Instance.UseRemoteAssetBundle)
             {
-                var table = await DownloadMgr.Instance.GetRemoteDataAsync(AssetBundleConst.GatewayFile);
-                if (table is not null)
+                // The user-group table decides the config level and whether to update: it is taken only when it is
+                // the one of the server's signed release.
+                var release = await DownloadMgr.Instance.FetchReleaseAsync();
+                var table = release is null ? null : await DownloadMgr.Instance.GetRemoteDataAsync(AssetBundleConst.GatewayFile);
+                if (table is not null && !release!.Matches(AssetBundleConst.GatewayFile, table))
+                {
+                    Logger.LogError("AssetBundleUpdateModule => the remote " + AssetBundleConst.GatewayFile
+                                    + " is not the one of the signed release; the user groups stay as they are and nothing is updated");
+                }
+                else if (table is not null)
                 {
                     UserGroup.Instance.SetUserGroupData(Encoding.UTF8.GetString(table));
                     if (UserGroup.Instance.SelfNeedCheckDownload()) await DownloadMgr.Instance.StartDownload(true);

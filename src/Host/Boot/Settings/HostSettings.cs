@@ -23,6 +23,9 @@ public sealed class HostSettings
     /// <summary>Seconds each further attempt of a bundle gets on top of the previous one.</summary>
     public int BundleTimeOutStep { get; init; } = 60;
 
+    /// <summary>Seconds any request of the hot update may go without receiving a byte, beside its whole time-out.</summary>
+    public int IdleTimeOut { get; init; } = 10;
+
     /// <summary>The geolocation service's JSON endpoint (its path ends in "/json/").</summary>
     public string CountryLookupUrl { get; init; } = "https://geo.stormvale.example/json/";
 

@@ -2,9 +2,9 @@ using Engine.Net;
 
 namespace GameInit.Framework;
 
-/// <summary>Fetches queued files one after another, each with up to three attempts of growing time-outs; a file
-/// with an expected MD5 is written only when the received bytes match it (and its size), through a temporary
-/// file and an atomic rename.</summary>
+/// <summary>Fetches queued files one after another, each with up to three attempts of growing time-outs and an
+/// idle time-out beside them. A body is streamed into a partial file beside its target, limited to the file's
+/// size; a file with an expected MD5 takes its name only when the partial file has that size and digest.</summary>
 public class BatchDownloader
 {
     private readonly Queue<DownloadInfo> _downloadInfoQueue = new(100);
@@ -95,33 +95,34 @@ public class BatchDownloader
         }
         CurrentDownUrl = url;
         CurrentTimeOut = timeout;
+        Directory.CreateDirectory(_currentDownloadInfo.dir);
         _currentRequest = WebRequest.Get(url);
+        _currentRequest.IdleTimeout = settings.IdleTimeOut;
+        _currentRequest.DownloadPath = PartFile;
+        if (currentContentMD5.Length != 0) _currentRequest.MaxResponseBytes = Math.Max(0, currentContentSize);
         _waiting = true;
         _loadYieldInstruction.InternalSetWaiting(true);
         WebRequestRunner.SendWebRequest(_currentRequest, OnDownloadFinish, OnDownloadFailed, timeout);
     }
 
-    /// <summary>The attempt arrived: checks it and writes the file.</summary>
+    /// <summary>The attempt arrived: checks the partial file and gives it the file's name.</summary>
     public void OnDownloadFinish()
     {
-        var bytes = _currentRequest?.Bytes ?? [];
-        if (currentContentMD5.Length != 0)
-        {
-            if (bytes.LongLength != currentContentSize)
-            {
-                OnDownloadFailed("size mismatch: received " + bytes.LongLength + " bytes, the table says " + currentContentSize);
-                return;
-            }
-            var digest = MD5Util.OfBytes(bytes);
-            if (!string.Equals(digest, currentContentMD5, StringComparison.OrdinalIgnoreCase))
-            {
-                OnDownloadFailed("MD5 mismatch: received " + digest + ", the table says " + currentContentMD5);
-                return;
-            }
-        }
+        var target = _currentDownloadInfo.dir + _currentDownloadInfo.fileName;
         try
         {
-            AtomicFile.WriteAllBytes(_currentDownloadInfo.dir + _currentDownloadInfo.fileName, bytes);
+            if (currentContentMD5.Length != 0)
+            {
+                var record = new GameAbInfo { AbName = _currentDownloadInfo.fileName, AbMd5 = currentContentMD5, FileSize = currentContentSize };
+                if (BundleCheck.Check(PartFile, record) is { } reason)
+                {
+                    File.Delete(PartFile);
+                    OnDownloadFailed(reason);
+                    return;
+                }
+            }
+            File.Move(PartFile, target, overwrite: true);
+            BundleStore.Step("staged " + _currentDownloadInfo.fileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -134,10 +135,14 @@ public class BatchDownloader
         _loadYieldInstruction.InternalSetWaiting(false);
     }
 
+    private string PartFile => BundleStore.PartFile(_currentDownloadInfo.dir + _currentDownloadInfo.fileName);
+
     /// <summary>The attempt failed: the next attempt starts, or after the last one the file fails.</summary>
     public void OnDownloadFailed(string errorMsg)
     {
         Release();
+        try { File.Delete(PartFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         if (_curDownloadStep == DownloadStep.BackToSource)
         {
             error = string.IsNullOrEmpty(errorMsg) ? "unknown error" : errorMsg;

@@ -26,7 +26,9 @@ public class GameManager : Behaviour
     protected override void OnStarted()
     {
         GameHome.Instance.Init();
-        SoundManager.Instance.PlayBackGroundSound("BGM", true);
+        // The player's music switch holds from the first frame on; the settings dialog turns it back on.
+        var user = LocalDataManager.UserData;
+        if (user is null || user.isOpenMusic) SoundManager.Instance.PlayBackGroundSound("BGM", true);
     }
 
     protected override void OnFrame()

@@ -45,6 +45,33 @@ public sealed class AssetBundleMgrTests(BuiltTree tree) : IDisposable
     }
 
     [Fact]
+    public async Task AFirstLoadThatThrows_ReleasesTheRequestsWaitingForIt_AndALaterLoadTriesAgain()
+    {
+        var mgr = Init();
+        var gate = new TaskCompletionSource();
+        int loads = 0;
+        AssetBundleMgr.LoadBundleFileAsync = async path =>
+        {
+            loads++;
+            await gate.Task;
+            throw new InvalidOperationException("the file system gave way");
+        };
+        var first = mgr.LoadAssetBundleAsync("sound");
+        var waiting = mgr.LoadAssetBundleAsync("sound");
+        Assert.False(waiting.IsCompleted);
+        gate.SetResult();
+        _bed.Frames(2);
+        Assert.True(first.IsFaulted);
+        Assert.True(waiting.IsCompletedSuccessfully, "the waiting request never completed");
+        Assert.Null(await waiting);
+        Assert.Equal(1, loads);
+        var again = mgr.LoadAssetBundleAsync("sound");
+        _bed.Frames(2);
+        Assert.True(again.IsFaulted, "a later request loads the file again");
+        Assert.Equal(2, loads);
+    }
+
+    [Fact]
     public void ReferenceCounts_SyncLoadsCountDependencies_AsyncLoadsShareOneFileLoad()
     {
         var mgr = Init();
@@ -89,9 +116,12 @@ public sealed class AssetBundleMgrTests(BuiltTree tree) : IDisposable
 
         File.WriteAllText(Path.Combine(android, "ABAssetsInfo.dis"), "ui|0123|1|999999999999|UI/OnlyHere\nGameRes|77|1|999999999999|\n");
         mgr = Init();
-        // The writable table names a manifest bundle that is not there: packaged tree and an error.
+        // The writable table names bundles that are not there: the packaged tree, an error each, both marked.
         Assert.True(mgr.AssetExists("UI/TestPanel.prefab"));
-        Assert.True(_bed.Log.Has("the writable manifest bundle"));
+        Assert.True(_bed.Log.Has("the downloaded bundle GameRes is damaged (missing)"));
+        Assert.True(_bed.Log.Has("the downloaded bundle ui is damaged (missing)"));
+        Assert.Equal(new[] { "GameRes", "ui" }, AssetBundleMgr.NeedsDownload.Order(StringComparer.Ordinal));
+        Assert.StartsWith(AssetBundleConst.StreamingABPath, mgr.GetAssetBundlePath("ui"));
     }
 
     [Fact]

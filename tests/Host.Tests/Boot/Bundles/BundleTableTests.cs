@@ -15,6 +15,15 @@ public sealed class BundleTableTests
     public void DecodeVersion(string? text, long expected) => Assert.Equal(expected, AssetBundleUtils.DecodeVersion(text));
 
     [Fact]
+    public void AByteOrderMark_IsNoPartOfTheFirstBundleNameOrTheVersion()
+    {
+        var bom = new byte[] { 0xEF, 0xBB, 0xBF };
+        var table = AssetBundleUtils.DecodeStringPair([.. bom, .. "ui|abc|10|2|UI/a\n"u8.ToArray()], false);
+        Assert.Equal("ui", Assert.Single(table.Keys));
+        Assert.Equal(7, AssetBundleUtils.DecodeVersion(Encoding.UTF8.GetString([.. bom, .. "7"u8.ToArray()])));
+    }
+
+    [Fact]
     public void DecodeVersion_RefusesText() => Assert.Throws<FormatException>(() => AssetBundleUtils.DecodeVersion("v2"));
 
     [Fact]

@@ -38,6 +38,7 @@ public sealed class FileHelperTests : IDisposable
         FileUtil.DeletePersistentFile("save.bin");
         Assert.False(FileUtil.IsPersistentFileExit("save.bin"));
         Assert.Equal(0, FileUtil.GetFileSize(FileUtil.GetPersistentFilePath("save.bin")));
+        FileUtil.DeleteLocalFile(_roots.PathOf(Path.Combine("no-such-folder", "save.bin"))); // no error either
     }
 
     [Fact]
@@ -55,9 +56,17 @@ public sealed class FileHelperTests : IDisposable
     {
         var path = _roots.PathOf("one.bin");
         FileUtil.SaveLocalFile(path, [7]);
-        Assert.True(FileUtil.LoadLocalFile(path, r => Assert.Equal(7, r.ReadByte())));
-        Assert.False(FileUtil.LoadLocalFile(path, r => r.ReadInt64()));
-        Assert.Contains(_log.Messages, m => m.Kind == Engine.Core.LogKind.Error);
+        var read = new List<byte>();
+        Assert.True(FileUtil.LoadLocalFile(path, r => read.Add(r.ReadByte())));
+        Assert.Equal([7], read);
+        Assert.Empty(_log.Messages);
+
+        // One byte is too short for a long: the reader throws, the error is logged once and the load is false.
+        Assert.False(FileUtil.LoadLocalFile(path, r => read.Add((byte)r.ReadInt64())));
+        Assert.Equal([7], read);
+        var error = Assert.Single(_log.Messages);
+        Assert.Equal(Engine.Core.LogKind.Error, error.Kind);
+        Assert.Contains("end of the stream", error.Text);
     }
 
     [Fact]
@@ -130,7 +139,9 @@ public sealed class FileHelperTests : IDisposable
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256);
+#pragma warning disable RS0030 // The platform checks the validity window against the system time, so it is made around it.
         using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+#pragma warning restore RS0030
         var check = new WebRequestCertificate();
         Assert.False(check.ValidateCertificate(certificate.Export(X509ContentType.Cert)));
         Assert.False(check.ValidateCertificate(certificate.Export(X509ContentType.Cert), "127.0.0.1"));

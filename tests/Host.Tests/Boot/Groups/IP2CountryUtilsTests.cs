@@ -38,13 +38,7 @@ public sealed class IP2CountryUtilsTests : IDisposable
     {
         IP2CountryUtils.Instance.StartQuery();
         var pending = IP2CountryUtils.Instance.Pending;
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!pending.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            _engine.Frames(1);
-            if (!pending.IsCompleted) _engine.Engine.SyncContext.WaitForWork(TimeSpan.FromMilliseconds(200));
-        }
-        Assert.True(pending.IsCompleted);
+        Assert.True(_engine.RunUntil(() => pending.IsCompleted), "the lookup did not finish");
     }
 
     [Fact]

@@ -17,15 +17,7 @@ public sealed class StartUpTests(BuiltTree tree) : IDisposable
           "fields": { "OpenDebug": true, "UseAssetBundle": false, "UseRemoteAssetBundle": true, "GameAssetRemoteUrl": "https://updates.test/x" } } ] } ] }
         """;
 
-    private void RunUntil(Func<bool> done, int maxFrames = 600)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        for (int i = 0; i < maxFrames && !done() && DateTime.UtcNow < deadline; i++)
-        {
-            _bed.Frames(1);
-            if (!done()) _bed.Engine.SyncContext.WaitForWork(TimeSpan.FromMilliseconds(200));
-        }
-    }
+    private void RunUntil(Func<bool> done) => Engine.Tests.TestEngine.RunUntil(_bed.Engine, done);
 
     [Fact]
     public void StartUp_ForcesItsSettings_RunsBothBootModules_AndLoadsTheModuleFromTheBundles()

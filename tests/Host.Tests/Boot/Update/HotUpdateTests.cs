@@ -15,10 +15,6 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
 
     public void Dispose() => _bed?.Dispose();
 
-    private static string ChangedBundleFile(UpdateBed bed) =>
-        Path.GetFileName(Directory.GetFiles(Path.Combine(UpdateTrees.VersionFolder(bed.Trees.NewerServer), "GameRes"), UpdateTrees.ChangedBundle + "_*")
-            .OrderBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal).Last());
-
     [Fact]
     public void ANewerSignedTree_DownloadsOnlyTheChangedBundle_ShowsProgress_AndTheNextInitUsesIt()
     {
@@ -26,7 +22,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         bed.BootUntilUpdateEnds();
 
         var bundleRequests = bed.Server.Requests.Where(r => r.Contains("/GameRes/")).ToList();
-        var expected = "/Android/" + UpdateTrees.AppVersion + "/GameRes/" + ChangedBundleFile(bed);
+        var expected = "/Android/" + UpdateTrees.AppVersion + "/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle);
         Assert.Equal(new[] { expected }, bundleRequests);
         Assert.Single(bed.Server.RequestsFor("/ABAssetsInfo.dis"));
         Assert.Single(bed.Server.RequestsFor("/Ver.dis"));
@@ -76,30 +72,29 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         Assert.True(bed.Log.Has("更新完成"));
         Assert.Equal("999", File.ReadAllText(Path.Combine(bed.WritableAndroid, "Ver.dis")));
         Assert.Equal(999, AssetBundleMgr.LastestAssetVersion);
-        // The unchanged manifest bundle is taken from the packaged tree, so the stored table is the one in use.
-        Assert.True(File.Exists(AssetBundleConst.PersistentManifestFile));
+        // The unchanged manifest bundle is the packaged one, and the stored table is the one in use.
+        Assert.StartsWith(AssetBundleConst.StreamingABPath, AssetBundleMgr.Instance.GetAssetBundlePath("GameRes"));
         Assert.DoesNotContain(bed.Log.Messages, m => m.Kind == LogKind.Error && m.Text.Contains("AssetBundleMgr.Init()"));
         Assert.True(bed.StartUpReachedTheModule());
     }
 
     [Theory]
-    [InlineData("/GatewayConfig.json", Fault.Garbage, "AssetBundleUpdateModule => the hot update ended with an error")]
+    [InlineData("/GatewayConfig.json", Fault.Garbage, "GatewayConfig.json is not the one of the signed release")]
     [InlineData("/GatewayConfig.json", Fault.NotFound, "DownloadMgr.GetRemoteDataAsync() => 请求文件出错")]
-    [InlineData("/Ver.dis", Fault.Garbage, "Ver.dis does not match its signature")]
-    [InlineData("/Ver.dis", Fault.Corrupt, "Ver.dis does not match its signature")]
+    [InlineData("/Release.json", Fault.NotFound, "DownloadMgr.GetRemoteDataAsync() => 请求文件出错")]
+    [InlineData("/Release.json", Fault.Corrupt, "Release.json does not match its signature")]
+    [InlineData("/Release.json", Fault.Redirect, "error:HTTP status 302")]
+    [InlineData("/Release.json.sig", Fault.NotFound, "Release.json has no signature")]
+    [InlineData("/Release.json.sig", Fault.Garbage, "Release.json does not match its signature")]
+    [InlineData("/Ver.dis", Fault.Garbage, "Ver.dis is not the one of the signed release")]
+    [InlineData("/Ver.dis", Fault.Corrupt, "Ver.dis is not the one of the signed release")]
     [InlineData("/Ver.dis", Fault.Truncate, "DownloadMgr.CheckRemote() => 当前已是最新的资源")]
-    [InlineData("/Ver.dis", Fault.Stall, "Request timeout")]
-    [InlineData("/Ver.dis", Fault.Redirect, "error:HTTP status 302")]
-    [InlineData("/Ver.dis.sig", Fault.NotFound, "Ver.dis has no signature")]
-    [InlineData("/Ver.dis.sig", Fault.Garbage, "Ver.dis does not match its signature")]
-    [InlineData("/ABAssetsInfo.dis", Fault.Garbage, "ABAssetsInfo.dis does not match its signature")]
+    [InlineData("/ABAssetsInfo.dis", Fault.Garbage, "ABAssetsInfo.dis is not the one of the signed release")]
+    [InlineData("/ABAssetsInfo.dis", Fault.Corrupt, "ABAssetsInfo.dis is not the one of the signed release")]
     [InlineData("/ABAssetsInfo.dis", Fault.NotFound, "could not be fetched; the pass fails")]
-    [InlineData("/ABAssetsInfo.dis", Fault.Stall, "could not be fetched; the pass fails")]
-    [InlineData("/ABAssetsInfo.dis.sig", Fault.Corrupt, "ABAssetsInfo.dis does not match its signature")]
     public void AHostileServer_LeavesTheBundlesAsTheyWere_AndStartUpGoesOn(string path, Fault fault, string logged)
     {
         var bed = Bed();
-        bed.Settings = new HostSettings { UpdatePublicKey = bed.Trees.PublicKey, IndexTimeOut = 1, BundleTimeOut = 1, BundleTimeOutStep = 0 };
         bed.Server.FailAlways(path, fault);
         bed.BootUntilUpdateEnds();
         Assert.True(bed.Log.Has(logged), logged);
@@ -122,7 +117,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         // The server now offers a newer signed version, and misbehaves.
         bed.Server.Root = trees.SignedCopy(trees.NewerServer, "Ver.dis", "999"u8.ToArray());
         bed.Server.FailAlways(path, fault);
-        bed.Settings = new HostSettings { UpdatePublicKey = trees.PublicKey, IndexTimeOut = 1, BundleTimeOut = 1, BundleTimeOutStep = 0 };
+        bed.UseManualNetworkClock();
         bed.BootUntilUpdateEnds();
 
         Assert.Equal(before.Keys.Order(), bed.WritableFiles().Order());
@@ -161,7 +156,8 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         var (_, otherPublic) = Signer.CreateKeyPair();
         bed.Settings = new HostSettings { UpdatePublicKey = Signer.PublicKeySetting(otherPublic), IndexTimeOut = 2 };
         bed.BootUntilUpdateEnds();
-        Assert.True(bed.Log.Has("Ver.dis does not match its signature"));
+        Assert.True(bed.Log.Has("Release.json does not match its signature"));
+        Assert.Empty(bed.Server.RequestsFor("/GatewayConfig.json"));
         Assert.Empty(bed.WritableFiles());
     }
 
@@ -212,18 +208,19 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
     public void ABundleThatFailsEveryAttempt_EndsTheUpdateAfterThreePasses_WithoutANewVersion(Fault fault)
     {
         var bed = Bed();
-        bed.Server.FailAlways("/GameRes/" + ChangedBundleFile(bed), fault);
+        bed.Server.FailAlways("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle), fault);
         bed.BootUntilUpdateEnds();
-        Assert.Equal(9, bed.Server.RequestsFor("/GameRes/" + ChangedBundleFile(bed)).Count);
+        Assert.Equal(9, bed.Server.RequestsFor("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle)).Count);
         Assert.Equal(3, bed.Log.Texts.Count(t => t.StartsWith("DownloadMgr.StartDownloadAssets() => 下载文件出错,文件url:", StringComparison.Ordinal)));
         Assert.Equal(3, bed.Server.RequestsFor("/ABAssetsInfo.dis").Count);
         Assert.Empty(bed.WritableFiles());
         Assert.False(bed.Log.Has("更新完成"));
+        Assert.False(bed.Log.Has("下载完成 " + AssetBundleConst.VersionFile));
         Assert.True(bed.StartUpReachedTheModule());
     }
 
     [Fact]
-    public void TwelveNewBundles_TheWritableTableIsWrittenAfterTheEleventh_AndCompletedFilesAreNotFetchedAgain()
+    public void AFailedPass_StoresNothing_AndTheNextUpdateTakesTheStagedBundlesWithoutFetchingThemAgain()
     {
         var trees = UpdateTrees.For(tree);
         var server = trees.CopyOf(trees.NewerServer);
@@ -239,14 +236,23 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         lines.Append(File.ReadAllText(Path.Combine(folder, "ABAssetsInfo.dis")));
         trees.WriteSigned(server, "ABAssetsInfo.dis", Encoding.UTF8.GetBytes(lines.ToString()));
         var bed = Bed(server);
-        bed.Server.FailAlways("/GameRes/" + ChangedBundleFile(bed), Fault.Corrupt);
+        bed.Server.FailNext("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle), Enumerable.Repeat(Fault.Corrupt, 9).ToArray());
         bed.BootUntilUpdateEnds();
 
-        var written = File.ReadAllLines(Path.Combine(bed.WritableAndroid, "ABAssetsInfo.dis"));
-        Assert.Equal(Enumerable.Range(1, 11).Select(i => "extra" + i.ToString("00")), written.Select(l => l.Split('|')[0]));
-        Assert.All(Enumerable.Range(1, 12), i => Assert.Single(bed.Server.RequestsFor("/GameRes/extra" + i.ToString("00") + "_1")));
+        // Three failed passes: the live store is untouched, the twelve completed bundles wait in the staging folder.
+        Assert.False(File.Exists(Path.Combine(bed.WritableAndroid, "ABAssetsInfo.dis")));
         Assert.False(File.Exists(Path.Combine(bed.WritableAndroid, "Ver.dis")));
-        Assert.True(File.Exists(Path.Combine(bed.WritableAndroid, "GameRes", "extra12")));
+        Assert.False(Directory.Exists(Path.Combine(bed.WritableAndroid, "GameRes")));
+        Assert.All(Enumerable.Range(1, 12), i => Assert.Single(bed.Server.RequestsFor("/GameRes/extra" + i.ToString("00") + "_1")));
+        Assert.All(Enumerable.Range(1, 12), i => Assert.True(File.Exists(Path.Combine(BundleStore.StagingPath, "extra" + i.ToString("00")))));
+
+        // The next update fetches only the bundle that failed, and takes all of them in at once.
+        bed.RunUpdate();
+        Assert.True(bed.Log.Has("更新完成"));
+        Assert.All(Enumerable.Range(1, 12), i => Assert.Single(bed.Server.RequestsFor("/GameRes/extra" + i.ToString("00") + "_1")));
+        Assert.All(Enumerable.Range(1, 12), i => Assert.True(File.Exists(Path.Combine(bed.WritableAndroid, "GameRes", "extra" + i.ToString("00")))));
+        Assert.True(AssetBundleMgr.Instance.AssetExists("Extra/extra12"));
+        Assert.False(Directory.Exists(BundleStore.StagingPath) && Directory.EnumerateFiles(BundleStore.StagingPath).Any());
     }
 
     [Fact]
@@ -256,7 +262,7 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
         var earlier = Path.Combine(bed.WritableAndroid, "GameRes", UpdateTrees.ChangedBundle);
         Directory.CreateDirectory(Path.GetDirectoryName(earlier)!);
         File.WriteAllText(earlier, "an earlier download");
-        bed.Server.FailAlways("/GameRes/" + ChangedBundleFile(bed), Fault.Corrupt);
+        bed.Server.FailAlways("/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle), Fault.Corrupt);
         bed.BootUntilUpdateEnds();
         Assert.Equal("an earlier download", File.ReadAllText(earlier));
         Assert.Equal(new[] { earlier }, bed.WritableFiles());
@@ -269,8 +275,8 @@ public sealed class HotUpdateTests(BuiltTree tree) : IDisposable
     public void AFailedAttempt_IsRetriedWithTheVersionedAddress_TheCacheQueryOnlyOnTheSecond(Fault first, Fault second)
     {
         var bed = Bed();
-        bed.Settings = new HostSettings { UpdatePublicKey = bed.Trees.PublicKey, IndexTimeOut = 2, BundleTimeOut = 1, BundleTimeOutStep = 0 };
-        var file = "/GameRes/" + ChangedBundleFile(bed);
+        bed.UseManualNetworkClock();
+        var file = "/GameRes/" + bed.ServedBundle(UpdateTrees.ChangedBundle);
         bed.Server.FailNext(file, first, second);
         bed.BootUntilUpdateEnds();
         var attempts = bed.Server.RequestsFor(file);

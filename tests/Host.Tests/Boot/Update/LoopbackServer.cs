@@ -21,6 +21,10 @@ public enum Fault
     Redirect,
     /// <summary>Serves the file as it is (a placeholder in a script of faults).</summary>
     Serve,
+    /// <summary>Sends the head (announcing the whole file) and the first bytes, then nothing until the server is disposed.</summary>
+    StallAfterHeaders,
+    /// <summary>Status 200 without a length, then bytes without end until the client gives up.</summary>
+    Endless,
 }
 
 /// <summary>A plain HTTP/1.1 file server on 127.0.0.1 (a free port) serving a folder, with scripted faults per
@@ -34,6 +38,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly ConcurrentDictionary<string, byte[]> _answers = new(StringComparer.Ordinal);
     private readonly Task _accepting;
+    private int _stalls;
 
     public LoopbackServer(string root)
     {
@@ -47,6 +52,13 @@ public sealed class LoopbackServer : IDisposable
     public string Root { get; set; }
 
     public string BaseUrl { get; }
+
+    /// <summary>How many requests the server has begun to hold without answering (a completion signal for tests on
+    /// a manual network clock).</summary>
+    public int Stalls => Volatile.Read(ref _stalls);
+
+    /// <summary>Set whenever a request begins to stall.</summary>
+    public SemaphoreSlim StallStarted { get; } = new(0);
 
     /// <summary>Every request target (path and query) in arrival order.</summary>
     public IReadOnlyList<string> Requests => _requests.ToArray();
@@ -97,7 +109,14 @@ public sealed class LoopbackServer : IDisposable
                 switch (fault)
                 {
                     case Fault.Stall:
-                        await Task.Delay(Timeout.Infinite, _stop.Token);
+                        await HoldUntilStopped();
+                        return;
+                    case Fault.StallAfterHeaders when body is not null:
+                        await Write(stream, 200, body.Length, body.AsMemory(0, Math.Min(16, body.Length / 2)));
+                        await HoldUntilStopped();
+                        return;
+                    case Fault.Endless:
+                        await WriteEndless(stream);
                         return;
                     case Fault.NotFound:
                         body = null;
@@ -123,6 +142,21 @@ public sealed class LoopbackServer : IDisposable
             {
             }
         }
+    }
+
+    private async Task HoldUntilStopped()
+    {
+        Interlocked.Increment(ref _stalls);
+        StallStarted.Release();
+        await Task.Delay(Timeout.Infinite, _stop.Token);
+    }
+
+    private async Task WriteEndless(NetworkStream stream)
+    {
+        await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n"u8.ToArray(), _stop.Token);
+        var chunk = new byte[64 * 1024];
+        Random.Shared.NextBytes(chunk);
+        while (!_stop.IsCancellationRequested) await stream.WriteAsync(chunk, _stop.Token);
     }
 
     private Fault? FaultFor(string path)

@@ -22,6 +22,25 @@ public sealed class UpdateBed : IDisposable
     }
 
     private bool _booted;
+    private Engine.Tests.ManualClock? _networkClock;
+    private int _stallsHandled;
+
+    /// <summary>Puts web requests on a manual clock: whenever the server begins to stall a request, the clock is
+    /// moved on by the next of <see cref="StallAdvances"/> (the idle time-out when they run out), so a stalled
+    /// request costs that much network time and no real time.</summary>
+    public void UseManualNetworkClock()
+    {
+        _networkClock = new Engine.Tests.ManualClock();
+        Network.Clock = _networkClock;
+        // The time-outs as shipped: on the manual clock they cost no real time.
+        Settings = new HostSettings { UpdatePublicKey = Trees.PublicKey };
+    }
+
+    /// <summary>Seconds the manual network clock moves on for each stall in turn.</summary>
+    public Queue<int> StallAdvances { get; } = new();
+
+    /// <summary>Seconds the manual network clock moved on in all.</summary>
+    public int NetworkSecondsSpent { get; private set; }
 
     public BootBed Bed { get; }
     public UpdateTrees Trees { get; }
@@ -63,11 +82,24 @@ public sealed class UpdateBed : IDisposable
 
     private void RunUntil(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        for (int i = 0; i < 1_000_000 && !done() && DateTime.UtcNow < deadline; i++)
+        var deadline = Environment.TickCount64 + 60_000;
+        for (int i = 0; i < 1_000_000 && !done() && Environment.TickCount64 < deadline; i++)
         {
             Bed.Frames(1);
+            MoveNetworkClockPastStalls();
             if (!done()) Bed.Engine.SyncContext.WaitForWork(TimeSpan.FromMilliseconds(200));
+        }
+    }
+
+    private void MoveNetworkClockPastStalls()
+    {
+        if (_networkClock is null) return;
+        while (_stallsHandled < Server.Stalls)
+        {
+            _stallsHandled++;
+            var seconds = StallAdvances.Count > 0 ? StallAdvances.Dequeue() : Settings.IdleTimeOut;
+            NetworkSecondsSpent += seconds;
+            _networkClock.Advance(TimeSpan.FromSeconds(seconds));
         }
     }
 
@@ -78,12 +110,29 @@ public sealed class UpdateBed : IDisposable
     public void RunUpdate(bool isShowProgress = false)
     {
         HostSettings.Current = Settings;
-        Bed.Await(AssetBundleMgr.Instance.Init());
+        Start();
         DownloadMgr.Instance.Init(Server.BaseUrl);
-        Bed.Await(DownloadMgr.Instance.StartDownload(isShowProgress), maxFrames: 1_000_000);
+        var update = DownloadMgr.Instance.StartDownload(isShowProgress);
+        RunUntil(() => update.IsCompleted);
+        Assert.True(update.IsCompletedSuccessfully, "the update did not finish: " + update.Exception);
+    }
+
+    /// <summary>Reads the bundle tables afresh, as a start does (offline: nothing else).</summary>
+    public void Start()
+    {
+        var init = AssetBundleMgr.Instance.Init();
+        RunUntil(() => init.IsCompleted);
+        Assert.True(init.IsCompletedSuccessfully, "the tables were not read: " + init.Exception);
     }
 
     public string ServerFile(string file) => Path.Combine(UpdateTrees.VersionFolder(Server.Root), file);
+
+    /// <summary>The served file name of a bundle ("name_version") as the server's table gives its version.</summary>
+    public string ServedBundle(string bundle)
+    {
+        var line = File.ReadAllLines(ServerFile("ABAssetsInfo.dis")).Single(l => l.StartsWith(bundle + "|", StringComparison.Ordinal));
+        return bundle + "_" + line.Split('|')[3];
+    }
 
     public string[] WritableFiles() =>
         Directory.Exists(WritableAndroid) ? Directory.GetFiles(WritableAndroid, "*", SearchOption.AllDirectories) : [];
@@ -93,6 +142,7 @@ public sealed class UpdateBed : IDisposable
         // Start-up is let finish, so no bundle load is left in flight.
         if (_booted) StartUpReachedTheModule();
         Server.Dispose();
+        Network.Clock = TimeProvider.System;
         HostSettings.Reset();
         Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Preferences.Close();

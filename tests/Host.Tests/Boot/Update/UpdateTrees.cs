@@ -70,7 +70,8 @@ public sealed class UpdateTrees
         return copy;
     }
 
-    /// <summary>A copy of a server tree whose index file <paramref name="file"/> is replaced and signed with the tree's key.</summary>
+    /// <summary>A copy of a server tree whose index file <paramref name="file"/> is replaced, with its release record
+    /// made anew from the files there and signed with the tree's key.</summary>
     public string SignedCopy(string server, string file, byte[] bytes)
     {
         var copy = CopyOf(server);
@@ -78,12 +79,25 @@ public sealed class UpdateTrees
         return copy;
     }
 
-    /// <summary>Replaces an index file of a server tree and signs it with the tree's key.</summary>
+    /// <summary>Replaces an index file of a server tree and makes its release record anew, signed with the tree's key.</summary>
     public void WriteSigned(string server, string file, byte[] bytes)
     {
-        var path = Path.Combine(VersionFolder(server), file);
-        File.WriteAllBytes(path, bytes);
-        File.WriteAllBytes(path + ".sig", Signer.Sign(PrivateKey, bytes));
+        File.WriteAllBytes(Path.Combine(VersionFolder(server), file), bytes);
+        WriteRelease(server);
+    }
+
+    /// <summary>Writes a server tree's release record for the index files there (or for the given files, versions
+    /// and application version) and signs it with the tree's key.</summary>
+    public void WriteRelease(string server, string? appVersion = null, long? resourceVersion = null, string? filesFrom = null)
+    {
+        var folder = VersionFolder(server);
+        var from = VersionFolder(filesFrom ?? server);
+        byte[] Read(string f) => File.ReadAllBytes(Path.Combine(from, f));
+        var version = Read("Ver.dis");
+        long.TryParse(System.Text.Encoding.UTF8.GetString(version).Trim(), out var parsed);
+        var record = ReleaseRecordWriter.Write(appVersion ?? AppVersion, resourceVersion ?? parsed, version, Read("ABAssetsInfo.dis"), Read("GatewayConfig.json"));
+        File.WriteAllBytes(Path.Combine(folder, ReleaseRecordWriter.FileName), record);
+        File.WriteAllBytes(Path.Combine(folder, ReleaseRecordWriter.FileName + ".sig"), Signer.Sign(PrivateKey, record));
     }
 
     private void Publish(string packaged, string server)

@@ -1,0 +1,66 @@
+using System.Text.RegularExpressions;
+using Microsoft.CodeAnalysis.CSharp;
+
+namespace Interpreter.Tests;
+
+/// <summary>The module dialect: the compiler settings of the module project and the check that enforces them.</summary>
+public sealed partial class DialectTests
+{
+    private static InterpreterDomain Load(string source)
+    {
+        (byte[] image, _) = ModuleCompiler.Compile(Differential.CaseTable.Usings + source, optimize: true);
+        var domain = new InterpreterDomain();
+        domain.LoadAssembly(new MemoryStream(image));
+        return domain;
+    }
+
+    [Fact]
+    public void Test_programs_compile_with_the_module_projects_language_version()
+    {
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Stormvale.slnx")))
+        {
+            dir = Path.GetDirectoryName(dir)!;
+        }
+
+        string project = File.ReadAllText(Path.Combine(dir, "src", "Module", "Module.csproj"));
+        Match m = LangVersion().Match(project);
+
+        Assert.True(m.Success, "Module.csproj fixes no LangVersion");
+        Assert.True(LanguageVersionFacts.TryParse(m.Groups[1].Value, out LanguageVersion fixedVersion));
+        Assert.Equal(ModuleCompiler.ModuleLanguage, fixedVersion);
+    }
+
+    [Fact]
+    public void Idiomatic_module_passes_the_check()
+    {
+        InterpreterDomain domain = Load("""
+            namespace Game;
+            public record Item(int Id, string Name);
+            public enum Kind { A, B }
+            public class Numbers<T> where T : struct { public T? Maybe; public List<T?> All = new(); public bool Has => Maybe.HasValue; }
+            public class Bag<T> { private readonly List<T> items = new(); public void Add(T x) => items.Add(x); public IEnumerable<T> All() { foreach (var x in items) yield return x; } }
+            public static class Logic {
+              public static async System.Threading.Tasks.Task<int> LoadAsync() { await System.Threading.Tasks.Task.Yield(); return 1; }
+              public static string Describe(Item i, Kind k) => $"{i.Name}#{i.Id} {k}" + k switch { Kind.A => "a", _ => "b" };
+              public static int Sum(int[] xs) { int s = 0; foreach (var x in xs) s += x; return s; }
+            }
+            """);
+
+        Assert.Empty(DialectCheck.Check(domain));
+    }
+
+    [Theory]
+    [InlineData("public static class P { public static int F() { Span<int> s = stackalloc int[2]; return s.Length; } }", "P.F", "localloc")]
+    [InlineData("public static class P { public static int F(string s) => s.AsSpan(1).Length; }", "P.F", "ReadOnlySpan")]
+    [InlineData("public class Broken : System.Collections.Generic.List<int> { }", "Broken", "cross-binding adaptor")]
+    public void Unsupported_constructs_are_named_with_their_method(string source, string method, string what)
+    {
+        IReadOnlyList<DialectProblem> problems = DialectCheck.Check(Load(source));
+
+        Assert.Contains(problems, p => p.Message.Contains(what, StringComparison.Ordinal) && p.Method.StartsWith(method, StringComparison.Ordinal));
+    }
+
+    [GeneratedRegex("<LangVersion>([^<]+)</LangVersion>")]
+    private static partial Regex LangVersion();
+}
