@@ -7,7 +7,7 @@ using static Module.Tests.Screens.Dialogs.DialogBed;
 
 namespace Module.Tests.Screens.Dialogs;
 
-public sealed class ShopDialogViewTest : IDisposable
+public sealed class ShopDialogViewTests : IDisposable
 {
     private const string Header = "ID:int,Type:int,Noraml:int,sort:int,Name:string,Des:string,Price:float,Items:string,PurchaseTimes:int,Duration:int,Resource:string,ProductType:int,ProductID:string";
     private readonly DialogBed _bed = new();

@@ -7,7 +7,7 @@ using static Module.Tests.Screens.Dialogs.DialogBed;
 
 namespace Module.Tests.Screens.Dialogs;
 
-public sealed class StorePropsDialogViewTest : IDisposable
+public sealed class StorePropsDialogViewTests : IDisposable
 {
     private const string Single = "Root/Content/uiButtons/uiButtonsSingle";
     private const string Double = "Root/Content/uiButtons/uiButtonDouble";
@@ -17,7 +17,7 @@ public sealed class StorePropsDialogViewTest : IDisposable
     private readonly Action<BaseEvent> _onCoin;
     private readonly Action<BaseEvent> _onProp;
 
-    public StorePropsDialogViewTest()
+    public StorePropsDialogViewTests()
     {
         _onCoin = e => _events.Add("coin");
         _onProp = e => _events.Add("prop " + e.EventObj);

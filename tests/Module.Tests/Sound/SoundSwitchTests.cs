@@ -9,14 +9,14 @@ using Module.Tests.Support;
 namespace Module.Tests.Sound;
 
 /// <summary>The player's sound switches as the sound manager reads them: effects off and music restarted.</summary>
-public sealed class SoundSwitchTest : IDisposable
+public sealed class SoundSwitchTests : IDisposable
 {
     private readonly TestEngine _engine = new();
     private readonly FakeLoader _loader = new();
     private readonly SoundManager _sound = SoundManager.Instance;
     private readonly UserData? _userWas = LocalDataManager.UserData;
 
-    public SoundSwitchTest()
+    public SoundSwitchTests()
     {
         _engine.Frames(1);
         FrameTimerHeap.Reset();

@@ -7,7 +7,7 @@ using static Module.Tests.Screens.Dialogs.DialogBed;
 
 namespace Module.Tests.Screens.Dialogs;
 
-public sealed class UIChallengeDialogViewTest : IDisposable
+public sealed class UIChallengeDialogViewTests : IDisposable
 {
     private readonly DialogBed _bed = new();
 

@@ -5,7 +5,7 @@ using static Module.Tests.Screens.Dialogs.DialogBed;
 
 namespace Module.Tests.Screens.Dialogs;
 
-public sealed class SoundDialogsTest : IDisposable
+public sealed class SoundDialogsTests : IDisposable
 {
     private const string SoundOn = "Root/Content/uiSound/ButtonSound/ImageSoundNo";
     private const string SoundOff = "Root/Content/uiSound/ButtonSound/ImageSoundOff";
@@ -15,7 +15,7 @@ public sealed class SoundDialogsTest : IDisposable
     private readonly List<string> _commands = new();
     private readonly Action<BaseEvent> _onCommand;
 
-    public SoundDialogsTest()
+    public SoundDialogsTests()
     {
         _onCommand = e => _commands.Add(e.Type);
         foreach (var name in new[] { GameEventName.EVENT_NAME_RECOVER, GameEventName.EVENT_NAME_QUIT, GameEventName.EVENT_NAME_REPLAY })
