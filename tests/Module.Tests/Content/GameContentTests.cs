@@ -48,14 +48,19 @@ public sealed class GameContentTests : IDisposable
             WeekChallengeModel.Instance.JudgeChallengeProgress();
         }
         Assert.True(WeekChallengeModel.Instance.CompleteChallenge);
-        // Each step opens the reward window, which this data-only start has not registered.
-        Assert.DoesNotContain(log.Messages, m => m.Kind == Engine.Core.LogKind.Error && !m.Text.StartsWith("打开Window失败", StringComparison.Ordinal));
+        // Each step opens the reward window, which this data-only start has not registered, and unlocking opens the
+        // challenge dialog, whose layout this loader does not serve.
+        Assert.DoesNotContain(log.Messages, m => m.Kind == Engine.Core.LogKind.Error
+            && !m.Text.StartsWith("打开Window失败", StringComparison.Ordinal)
+            && !m.Text.Contains("UIChallengeDialog", StringComparison.Ordinal));
     }
 
     [ModuleTheory]
     [InlineData("WCReward", "30,", "#30,", "table WCReward has 29 reward steps; the weekly challenge has exactly 30")]
     [InlineData("Store", "\n10000,1,", "\n10001,1,", "table Store lacks the no-ads product row 10000")]
     [InlineData("Store", "1.99,,-1,0,,0,com.larkmoor.stormvale.piggy", "1.99,10001|5,-1,0,,0,com.larkmoor.stormvale.piggy", "Items: the piggy-bank row (kind 11) holds no items; its coins are the saved ones")]
+    [InlineData("Store", "-1,0,Store/uiStoreMore,", "-1,0,,", "Resource: product 990 of kind 99 is listed by the shop and needs the name of its row layout")]
+    [InlineData("Store", "1,0,Store/uiStoreBundle,0,com.larkmoor.stormvale.starter", "1,0,,0,com.larkmoor.stormvale.starter", "Resource: product 201 of kind 2 is listed by the shop and needs the name of its row layout")]
     [InlineData("Item", "\n20002,", "\n20003,", "table Item lacks the row of item 20002, which is shown, sold or reset daily")]
     [InlineData("Item", "\n30006,", "\n30007,", "Rewards: item 30006 is shown as a reward but has no Item row")]
     [InlineData("Constant", "GameingInterstitialCD,150", "GameingInterstitialCD,120", "Value: GameingInterstitialCD is 120 already; a row belongs here only where a tunable differs from its default")]

@@ -20,6 +20,8 @@ public sealed class UiBed : IDisposable
 
     public UiBed(int width = 768, int height = 1366)
     {
+        // Dialogs are process-wide: the data layer opens the weekly challenge dialog from beds without a UI root.
+        AlertDialogView.Destroy();
         T = new TestEngine();
         T.Backend.ScreenWidth = width;
         T.Backend.ScreenHeight = height;

@@ -22,6 +22,10 @@ public static class ContentRequirements
     /// <summary>Product kinds the shop and the dialogs sell: no-ads, bundles, coins and the piggy bank.</summary>
     public static readonly int[] RequiredProductKinds = [1, 2, 3, 11];
 
+    /// <summary>Product kinds the shop lists as rows (no-ads, bundles, coins and the row that opens the full form);
+    /// each such row names the layout it is drawn with.</summary>
+    public static readonly int[] ListedProductKinds = [1, 2, 3, 99];
+
     /// <summary>The int and float tunables a "Constant" row may set, with their built-in values.</summary>
     public static readonly IReadOnlyDictionary<string, double> Tunables = new Dictionary<string, double>(StringComparer.Ordinal)
     {
@@ -161,6 +165,10 @@ public static class ContentRequirements
         foreach (var kind in RequiredProductKinds.Where(k => !store.Rows.Any(r => (int)r.Values[1] == k)))
         {
             errors.Add(new(store.File), $"table Store has no product of kind {kind}");
+        }
+        foreach (var listed in store.Rows.Where(r => ListedProductKinds.Contains((int)r.Values[1]) && ((string)r.Values[10]).Length == 0))
+        {
+            errors.Add(listed.Cells[10].Position, $"Resource: product {listed.Id} of kind {listed.Values[1]} is listed by the shop and needs the name of its row layout");
         }
         foreach (var pig in store.Rows.Where(r => (int)r.Values[1] == 11 && ((string)r.Values[7]).Length > 0))
         {

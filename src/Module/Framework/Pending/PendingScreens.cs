@@ -3,15 +3,16 @@ using GameHotfix.Framework;
 namespace GameHotfix.Game;
 
 /// <summary>
-/// The screens the data layer and the debug keys open: the weekly challenge dialog, the reward window, the
-/// home window, the booster picker and the victory dialog. They do nothing until the window framework and
-/// those screens land.
+/// The screens the data layer, the other screens and the debug keys open. The shop, prop purchase, weekly
+/// challenge, pause and settings dialogs and the home window are opened; the others do nothing until their
+/// screens land.
 /// </summary>
 public static class PendingScreens
 {
     /// <summary>Shows the weekly challenge dialog at once, with no arguments.</summary>
     public static void ShowChallengeDialog()
     {
+        AlertDialogView.LaunchImmediate(new UIChallengeDialogView(), new object[0]);
     }
 
     /// <summary>Opens the reward window (window 3) with the items and whether to add them to the bag.</summary>
@@ -35,11 +36,13 @@ public static class PendingScreens
     /// <summary>Launches the settings dialog at once with no arguments.</summary>
     public static void ShowSettingDialog()
     {
+        AlertDialogView.LaunchImmediate(new SettingDialogView(), new object[0]);
     }
 
     /// <summary>Launches the shop dialog at once in the given form ("dialog" is the short form of the top bar and home).</summary>
     public static void ShowShopDialog(string form)
     {
+        AlertDialogView.LaunchImmediate(new ShopDialogView(), new object[] { form });
     }
 
     /// <summary>Launches the piggy-bank dialog at once with no arguments.</summary>
@@ -75,15 +78,18 @@ public static class PendingScreens
     /// <summary>Launches the pause dialog with no arguments.</summary>
     public static void ShowPauseDialog()
     {
+        AlertDialogView.LaunchImmediate(new PauseDialogView(), new object[0]);
     }
 
     /// <summary>Launches the prop purchase dialog for a prop that ran out before it was used.</summary>
     public static void ShowStorePropsDialog(Constant.ItemID id)
     {
+        AlertDialogView.LaunchImmediate(new StorePropsDialogView(), new object[] { id });
     }
 
     /// <summary>Launches the extended prop purchase dialog after the last one of a prop was used.</summary>
     public static void ShowStorePropsExtendDialog(Constant.ItemID id)
     {
+        AlertDialogView.LaunchImmediate(new StorePropsExtendDialogView(), new object[] { id });
     }
 }

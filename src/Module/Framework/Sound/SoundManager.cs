@@ -38,8 +38,20 @@ public class SoundManager : Singleton<SoundManager>
         _dictRunningPlayer = new Dictionary<long, SoundPlayer>();
     }
 
-    /// <summary>Plays "Sound/" + <paramref name="name"/> + ".ogg" at volume 1; returns the player id.</summary>
-    public long PlaySound(string name, bool isLoop) => _PlaySound(name, isLoop);
+    /// <summary>Plays the sound effect "Sound/" + <paramref name="name"/> + ".ogg" at volume 1; returns the player
+    /// id. While the player's sound switch is off nothing plays and the id is 0.</summary>
+    public long PlaySound(string name, bool isLoop)
+    {
+        if (!EffectsOn()) return 0;
+        return _PlaySound(name, isLoop);
+    }
+
+    /// <summary>Whether the sound switch of the user record lets effects play (on before the record is read).</summary>
+    private static bool EffectsOn()
+    {
+        var user = GameHotfix.Game.LocalDataManager.UserData;
+        return user == null || user.isOpenVoice;
+    }
 
     private long _PlaySound(string name, bool isLoop)
     {
@@ -93,10 +105,23 @@ public class SoundManager : Singleton<SoundManager>
         _dictRunningPlayer.Clear();
     }
 
-    /// <summary>Starts the background music and remembers its id. Music started earlier keeps playing.</summary>
-    public void PlayBackGroundSound(string name, bool isLoop) => _bgm = PlaySound(name, isLoop);
+    /// <summary>Starts the background music from the beginning and remembers its id; music still playing is
+    /// stopped first, so there is never a second track. The sound switch does not apply to music.</summary>
+    public void PlayBackGroundSound(string name, bool isLoop)
+    {
+        if (_bgm != 0 && _dictRunningPlayer.ContainsKey(_bgm)) StopSound(_bgm);
+        _bgm = _PlaySound(name, isLoop);
+    }
 
-    public void StopBgm() => StopSound(_bgm);
+    /// <summary>Stops the background music when it plays.</summary>
+    public void StopBgm()
+    {
+        if (_bgm != 0 && _dictRunningPlayer.ContainsKey(_bgm)) StopSound(_bgm);
+        _bgm = 0;
+    }
+
+    /// <summary>Whether the background music plays now.</summary>
+    public bool BgmPlaying => _bgm != 0 && _dictRunningPlayer.ContainsKey(_bgm);
 
     /// <summary>Advances every running player once, in the map's order. A player stopped during the walk (by
     /// itself or by another) is not advanced again.</summary>
