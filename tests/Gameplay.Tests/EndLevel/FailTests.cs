@@ -99,7 +99,13 @@ public sealed class FailTests : IDisposable
         _run.Frames(0.5);
         Assert.Equal(99, _run.Coins);
         Assert.Equal(2, _run.Bed.GameState);
-        Assert.Equal("FailDialogView", _run.DialogType);
+        // The shop opens over the failure dialog, which waits and comes back when the shop closes.
+        Assert.Equal("ShopDialogView", _run.DialogType);
+        var shop = _run.Module.Call("GameHotfix.Framework.AlertDialogView", "get_ShownDialog", null);
+        _run.Module.Call("GameHotfix.Framework.AlertDialogView", "DoCloseAlert", shop);
+        bool back = _run.Until(() => _run.DialogType == "FailDialogView", 2);
+        Assert.True(back, "the failure dialog did not come back\n" + _run.Tail());
+        _run.Frames(0.6);
 
         // Giving up goes home, once, however often the close is tapped.
         var close = _run.Node("Root/Content/uiTitle/btnClose");

@@ -20,9 +20,10 @@ public sealed class UiBed : IDisposable
 
     public UiBed(int width = 768, int height = 1366)
     {
-        // Dialogs are process-wide: the data layer opens the weekly challenge dialog from beds without a UI root.
-        AlertDialogView.Destroy();
         T = new TestEngine();
+        // Dialogs are process-wide: the data layer opens the weekly challenge dialog from beds without a UI root.
+        // They are let go once this bed's engine runs, since their pooled rows may outlive the engine they came from.
+        AlertDialogView.Destroy();
         T.Backend.ScreenWidth = width;
         T.Backend.ScreenHeight = height;
         Prefix = "Bed" + Interlocked.Increment(ref s_beds) + "_";
