@@ -11,9 +11,6 @@ public sealed class PigBankTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    /// <summary>The coins a won level puts into the bank: the design data's "nPigReward" row (content/tables/Constant.csv).</summary>
-    private const int WinReward = 400;
-
     private void SetPigGold(int gold) => _run.Module.Call("GameHotfix.Game.UserModel", "SetPigBankGold", _run.User, gold);
 
     private object? StoreRow(int id) => _run.Module.Call("GameHotfix.Game.StoreConfig", "Get", null, id);
@@ -26,6 +23,17 @@ public sealed class PigBankTests : IDisposable
 
     private bool RewardWindowShown() => _run.WindowShown(3);
 
+    /// <summary>The coins a win puts into the pig: the shipped Constant table's "nPigReward", else its default 500.</summary>
+    private static int WinReward()
+    {
+        foreach (var line in File.ReadLines(Path.Combine(Support.PlayBed.ContentFolder, "tables", "Constant.csv")).Skip(1))
+        {
+            var cells = line.Split(',');
+            if (cells.Length >= 4 && cells[^2] == "nPigReward") return int.Parse(cells[^1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return 500;
+    }
+
     [Fact]
     public void TheWinOfLevelFiveFillsThePig_ThenTheVictoryDialogFollows()
     {
@@ -33,16 +41,17 @@ public sealed class PigBankTests : IDisposable
         _run.StartLevel();
         _run.WinWith(3);
         _run.WaitForDialog("EndPigBankView");
-        Assert.Equal(WinReward, _run.PigGold);
+        int reward = WinReward();
+        Assert.Equal(reward, _run.PigGold);
         _run.Frames(0.6);
         var amount = int.Parse(_run.TextOf("Root/Content/TextObj/AddPigGoldText"));
-        Assert.InRange(amount, 1, WinReward - 1);
+        Assert.InRange(amount, 1, reward - 1);
         _run.Shot("piggy-result");
         _run.Frames(0.8);
-        Assert.Equal(WinReward.ToString(), _run.TextOf("Root/Content/TextObj/AddPigGoldText"));
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), _run.TextOf("Root/Content/TextObj/AddPigGoldText"));
         Assert.False(_run.Node("Root/Content/FullGoldObj").ActiveSelf);
         _run.WaitForDialog("UICompleteDialogView", 2);
-        Assert.Equal(WinReward, _run.PigGold);
+        Assert.Equal(reward, _run.PigGold);
     }
 
     [Fact]
