@@ -46,6 +46,12 @@ internal sealed partial class ExecutionEngine
                     case Op.Ldloca:
                         s[sp++] = Slot.FromRef(StackRef(localBase + ins.A));
                         break;
+                    case Op.LdlocPass:
+                        Pass(ref ins, ref code[ip], localBase + ins.A, sp++);
+                        break;
+                    case Op.LdargPass:
+                        Pass(ref ins, ref code[ip], argBase + ins.A, sp++);
+                        break;
                     case Op.Stloc:
                         if (IsExactNumber(ins.Kind, s[sp - 1].Kind))
                         {
@@ -798,6 +804,58 @@ internal sealed partial class ExecutionEngine
         else
         {
             to = SlotConvert.CopyOnLoad(from, kind);
+        }
+    }
+
+    /// <summary>
+    /// Pushes a module struct from slot <paramref name="from"/> as the last argument of the call that follows: the
+    /// value itself when the callee never changes that parameter and no other argument points at the value (a
+    /// receiver or by-reference argument over the same local), else a copy. Nothing runs between this push and
+    /// the call, and the caller's local can change only through such a pointer, so the callee sees what a copy holds.
+    /// </summary>
+    private void Pass(ref Instruction ins, ref Instruction call, int from, int to)
+    {
+        Slot[] s = stack;
+        if (ins.B == BodyDecoder.PassUndecided)
+        {
+            ins.B = CalleeKeepsLastArgument((MethodDesc)call.Operand!) ? BodyDecoder.PassShared : BodyDecoder.PassCopied;
+        }
+
+        if (ins.B == BodyDecoder.PassShared && s[from].O is ModuleObject value && s[from].Kind == SlotKind.Object)
+        {
+            var callee = (MethodDesc)call.Operand!;
+            int first = to - (call.Op == Op.Newobj ? callee.Params.Length : callee.ArgCount) + 1;
+            bool aliased = false;
+            for (int i = first; i < to; i++)
+            {
+                if (s[i].Kind == SlotKind.Ref && ReferenceEquals(((ManagedRef)s[i].O!).Load().O, value))
+                {
+                    aliased = true;
+                    break;
+                }
+            }
+
+            if (!aliased)
+            {
+                s[to] = s[from];
+                return;
+            }
+        }
+
+        s[to] = SlotConvert.CopyOnLoad(s[from], ValueKind.ModuleStruct);
+    }
+
+    private static bool CalleeKeepsLastArgument(MethodDesc callee)
+    {
+        try
+        {
+            MethodBody body = callee.Body ??= BodyDecoder.Decode(callee);
+            return !body.ArgChanged[callee.ArgCount - 1];
+        }
+        catch (Exception e) when (e is InterpreterException or BadImageFormatException)
+        {
+            // The call itself reports a body that cannot be decoded.
+            return false;
         }
     }
 
