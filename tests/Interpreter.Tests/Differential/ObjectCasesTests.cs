@@ -33,6 +33,16 @@ public sealed class ObjectCasesTests
             public struct M { public int X; public int TakeFrom(M other) { X = 40; return other.X; } }
             public sealed class Box { public P Inner; public Box(P p) { Inner = p; } }
             """),
+        ["a call site seen before runs the same method again"] = CaseTable.Program("""
+            var items = new Counter[] { new Counter(), new Counter(), null };
+            foreach (var c in items) { try { t.Add("count " + c.Next() + " " + Later.Value(c == null ? 0 : 1)); } catch (NullReferenceException) { t.Add("null receiver"); } }
+            var ps = new Pt[] { new Pt { X = 1 }, new Pt { X = 2 } }; for (int i = 0; i < 4; i++) t.Add("struct " + ps[i & 1].Grow() + " " + ps[i & 1].X);
+            t.Add("initialised " + Later.Inits);
+            """, types: """
+            public sealed class Counter { int n; public int Next() => ++n; }
+            public struct Pt { public int X; public int Grow() => X += 10; }
+            public static class Later { public static int Inits; static Later() { Inits++; } public static int Value(int k) => k * 3 + Inits; }
+            """),
         ["virtual calls and base calls"] = CaseTable.Program("""
             var shapes = new List<Shape> { new Circle(2), new Square { Side = 3 }, new Unit() };
             foreach (var s in shapes) t.Add(s.ToString() + " " + ((IShape)s).Name + " " + s.GetType().Name);
