@@ -106,7 +106,10 @@ internal sealed partial class ExecutionEngine
                                 break;
                             }
 
-                            RememberDirect(ref ins, callee);
+                            if (ins.Op == Op.Call)
+                            {
+                                RememberDirect(ref ins, callee);
+                            }
                         }
 
                         int calleeBase = sp - callee.ArgCount;
@@ -821,7 +824,7 @@ internal sealed partial class ExecutionEngine
     /// </summary>
     private static void RememberDirect(ref Instruction ins, MethodDesc callee)
     {
-        if (ins.Op == Op.Call && ReferenceEquals(callee, ins.Operand) && ins.Constrained is null && callee.IsModuleMethod && !callee.IsAbstract
+        if (ReferenceEquals(callee, ins.Operand) && ins.Constrained is null && callee.IsModuleMethod && !callee.IsAbstract
             && !callee.DeclaringType.IsDelegate && ((callee.HasThis && !callee.IsConstructor) || callee.DeclaringType.BeforeFieldInit || callee.DeclaringType.InitState == StaticInitState.Done))
         {
             ins.CacheTarget = callee;
