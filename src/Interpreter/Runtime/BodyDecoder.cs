@@ -59,6 +59,7 @@ internal static class BodyDecoder
         offsets[il.Length] = code.Count;
         Instruction[] array = [.. code];
         int shift = method.HasThis ? 1 : 0;
+        var argChanged = new bool[method.ArgCount];
         for (int i = 0; i < array.Length; i++)
         {
             ref Instruction ins = ref array[i];
@@ -82,6 +83,17 @@ internal static class BodyDecoder
             {
                 // A struct read only for one of its fields needs no copy of its own: the field load copies what it reads.
                 ins.Kind = ValueKind.Object;
+            }
+
+            if (ins.Op is Op.Ldarg or Op.Ldloc && ins.Kind == ValueKind.ModuleStruct && i + 1 < array.Length && PassesToModuleMethod(array[i + 1]))
+            {
+                ins.Op = ins.Op == Op.Ldloc ? Op.LdlocPass : Op.LdargPass;
+                ins.B = PassUndecided;
+            }
+
+            if (ins.Op == Op.Starg || (ins.Op == Op.Ldarga && (i + 1 >= array.Length || array[i + 1].Op != Op.Ldfld)))
+            {
+                argChanged[ins.A] = true;
             }
 
             if (IsBranch(ins.Op))
@@ -127,8 +139,18 @@ internal static class BodyDecoder
             }
         }
 
-        return new MethodBody { Code = array, Locals = locals, Clauses = [.. clauses], MaxStack = block.MaxStack, LocalTemplate = template, FreshLocals = [.. fresh] };
+        return new MethodBody { Code = array, Locals = locals, Clauses = [.. clauses], MaxStack = block.MaxStack, LocalTemplate = template, FreshLocals = [.. fresh], ArgChanged = argChanged };
     }
+
+    /// <summary><see cref="Instruction.B"/> of a pass instruction: not decided yet, the callee keeps the value, or it needs a copy.</summary>
+    internal const long PassUndecided = 0, PassShared = 1, PassCopied = 2;
+
+    /// <summary>Whether an instruction calls a module method directly (no virtual or constrained dispatch, no
+    /// constructor run on an existing value), so that the callee's body is known where a value is passed.</summary>
+    private static bool PassesToModuleMethod(in Instruction next)
+        => next.Op is Op.Call or Op.Newobj && next.Constrained is null && next.Operand is MethodDesc { IsModuleMethod: true, IsAbstract: false } m
+            && !m.DeclaringType.IsDelegate && m.Params.Length > 0 && m.Params[^1].ValueKind == ValueKind.ModuleStruct
+            && (next.Op == Op.Newobj ? m.DeclaringType.IsModuleType : !m.IsConstructor);
 
     private static int Target(Dictionary<int, int> offsets, int ilTarget, MethodDesc method, Instruction ins)
         => offsets.TryGetValue(ilTarget, out int index)

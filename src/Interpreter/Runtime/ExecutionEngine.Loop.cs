@@ -46,6 +46,12 @@ internal sealed partial class ExecutionEngine
                     case Op.Ldloca:
                         s[sp++] = Slot.FromRef(StackRef(localBase + ins.A));
                         break;
+                    case Op.LdlocPass:
+                        Pass(code, ip, localBase + ins.A, sp++);
+                        break;
+                    case Op.LdargPass:
+                        Pass(code, ip, argBase + ins.A, sp++);
+                        break;
                     case Op.Stloc:
                         if (IsExactNumber(ins.Kind, s[sp - 1].Kind))
                         {
@@ -89,11 +95,21 @@ internal sealed partial class ExecutionEngine
                     case Op.Newobj:
                     {
                         f.Ip = ip;
-                        f.Sp = sp;
-                        MethodDesc? callee = PrepareCall(ref ins, ref sp, out object? newObject);
+                        object? newObject = null;
+                        MethodDesc? callee = ins.Op == Op.Call ? DirectCallee(ref ins, sp) : null;
                         if (callee is null)
                         {
-                            break;
+                            f.Sp = sp;
+                            callee = PrepareCall(ref ins, ref sp, out newObject);
+                            if (callee is null)
+                            {
+                                break;
+                            }
+
+                            if (ins.Op == Op.Call)
+                            {
+                                RememberDirect(ref ins, callee);
+                            }
                         }
 
                         int calleeBase = sp - callee.ArgCount;
@@ -798,6 +814,98 @@ internal sealed partial class ExecutionEngine
         else
         {
             to = SlotConvert.CopyOnLoad(from, kind);
+        }
+    }
+
+    /// <summary>
+    /// Whether a call instruction's module method needs nothing of the general preparation again: no dispatch,
+    /// no redirection, no type initialisation left to start. Such calls keep the method in
+    /// <see cref="Instruction.CacheTarget"/> (which only virtual calls use otherwise).
+    /// </summary>
+    private static void RememberDirect(ref Instruction ins, MethodDesc callee)
+    {
+        if (ReferenceEquals(callee, ins.Operand) && ins.Constrained is null && callee.IsModuleMethod && !callee.IsAbstract
+            && !callee.DeclaringType.IsDelegate && ((callee.HasThis && !callee.IsConstructor) || callee.DeclaringType.BeforeFieldInit || callee.DeclaringType.InitState == StaticInitState.Done))
+        {
+            ins.CacheTarget = callee;
+        }
+    }
+
+    /// <summary>The remembered method of a direct call, its receiver readied as the general path does (a struct
+    /// value becomes a pointer at itself); null when there is none or the receiver is null, which the general path reports.</summary>
+    private MethodDesc? DirectCallee(ref Instruction ins, int sp)
+    {
+        MethodDesc? callee = ins.CacheTarget;
+        if (callee is null || !callee.HasThis)
+        {
+            return callee;
+        }
+
+        ref Slot receiver = ref stack[sp - callee.ArgCount];
+        if (receiver.O is null)
+        {
+            return null;
+        }
+
+        if (receiver.Kind == SlotKind.Object && receiver.O is ModuleObject value && callee.DeclaringType.IsValueType)
+        {
+            receiver = Slot.FromRef(value.SelfRef);
+        }
+
+        return callee;
+    }
+
+    /// <summary>
+    /// Pushes a module struct from slot <paramref name="from"/> as the last argument of the call that follows: the
+    /// value itself when the callee never changes that parameter and no other argument points at the value (a
+    /// receiver or by-reference argument over the same local), else a copy. Nothing runs between this push and
+    /// the call, and the caller's local can change only through such a pointer, so the callee sees what a copy holds.
+    /// </summary>
+    private void Pass(Instruction[] code, int next, int from, int to)
+    {
+        ref Instruction ins = ref code[next - 1];
+        ref Instruction call = ref code[next];
+        Slot[] s = stack;
+        if (ins.B == BodyDecoder.PassUndecided)
+        {
+            ins.B = CalleeKeepsLastArgument((MethodDesc)call.Operand!) ? BodyDecoder.PassShared : BodyDecoder.PassCopied;
+        }
+
+        if (ins.B == BodyDecoder.PassShared && s[from].O is ModuleObject value && s[from].Kind == SlotKind.Object)
+        {
+            var callee = (MethodDesc)call.Operand!;
+            int first = to - (call.Op == Op.Newobj ? callee.Params.Length : callee.ArgCount) + 1;
+            bool aliased = false;
+            for (int i = first; i < to; i++)
+            {
+                if (s[i].Kind == SlotKind.Ref && ReferenceEquals(((ManagedRef)s[i].O!).Load().O, value))
+                {
+                    aliased = true;
+                    break;
+                }
+            }
+
+            if (!aliased)
+            {
+                s[to] = s[from];
+                return;
+            }
+        }
+
+        s[to] = SlotConvert.CopyOnLoad(s[from], ValueKind.ModuleStruct);
+    }
+
+    private static bool CalleeKeepsLastArgument(MethodDesc callee)
+    {
+        try
+        {
+            MethodBody body = callee.Body ??= BodyDecoder.Decode(callee);
+            return !body.ArgChanged[callee.ArgCount - 1];
+        }
+        catch (Exception e) when (e is InterpreterException or BadImageFormatException)
+        {
+            // The call itself reports a body that cannot be decoded.
+            return false;
         }
     }
 

@@ -81,10 +81,16 @@ internal sealed partial class ExecutionEngine
             stack[at] = SlotConvert.Narrow(stack[at], method.KindOfArg(narrow[i]));
         }
 
-        Array.Copy(body.LocalTemplate, 0, stack, localBase, body.LocalTemplate.Length);
-        foreach (int fresh in body.FreshLocals)
+        Slot[] template = body.LocalTemplate;
+        for (int i = 0; i < template.Length; i++)
         {
-            stack[localBase + fresh] = TypeSystem.DefaultSlot(body.Locals[fresh]);
+            stack[localBase + i] = template[i];
+        }
+
+        int[] freshLocals = body.FreshLocals;
+        for (int i = 0; i < freshLocals.Length; i++)
+        {
+            stack[localBase + freshLocals[i]] = TypeSystem.DefaultSlot(body.Locals[freshLocals[i]]);
         }
 
         ref Frame f = ref frames[frameCount++];

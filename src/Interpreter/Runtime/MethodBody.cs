@@ -16,6 +16,10 @@ internal sealed class MethodBody
     /// <summary>Locals that need a new default value on every call (module structs and host structs).</summary>
     public required int[] FreshLocals { get; init; }
 
+    /// <summary>Per argument (the receiver first), whether the body may change it: a store, or an address taken for
+    /// more than reading a field. A module struct argument the body keeps as it is needs no copy of its own.</summary>
+    public required bool[] ArgChanged { get; init; }
+
     /// <summary>Index of the instruction at an IL offset (or of the next one), for symbol lookups.</summary>
     public int IndexOfOffset(int offset)
     {

@@ -101,5 +101,10 @@ internal enum Op : byte
 
     /// <summary>ldelema whose pointer the next instructions use up at once: one pointer object per call depth, reused.</summary>
     LdelemaReused,
+
+    /// <summary>ldloc or ldarg of a module struct passed at once as the last argument of a module method: the
+    /// callee gets the value itself, not a copy, when it never writes that parameter (decided on first use).</summary>
+    LdlocPass,
+    LdargPass,
     Unsupported,
 }

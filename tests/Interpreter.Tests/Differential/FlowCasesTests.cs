@@ -111,6 +111,24 @@ public sealed class FlowCasesTests
             }
             static async System.Threading.Tasks.Task Throws() { await System.Threading.Tasks.Task.CompletedTask; throw new InvalidOperationException("inner"); }
             """),
+        ["awaits resumed inline by a completion source, in completion order"] = CaseTable.Program("""
+            var first = Open("one", t); var second = Open("two", t); t.Add("both waiting");
+            Loads.Gate.SetResult(true); t.Add("released " + first.IsCompleted + " " + second.IsCompleted);
+            """, members: """
+            static async System.Threading.Tasks.Task Open(string name, List<string> t) { var r = await Loads.Shared(t); t.Add("open " + name + " got " + r); }
+            """, types: """
+            public static class Loads {
+              public static System.Threading.Tasks.TaskCompletionSource<bool> Gate = new System.Threading.Tasks.TaskCompletionSource<bool>();
+              static List<System.Threading.Tasks.TaskCompletionSource<bool>> waiting;
+              public static async System.Threading.Tasks.Task<int> Shared(List<string> t) {
+                if (waiting != null) { var s = new System.Threading.Tasks.TaskCompletionSource<bool>(); waiting.Add(s); await s.Task; t.Add("joined load ends"); return 2; }
+                waiting = new List<System.Threading.Tasks.TaskCompletionSource<bool>>();
+                await Gate.Task;
+                foreach (var s in waiting) s.TrySetResult(true);
+                waiting = null; t.Add("first load ends"); return 1;
+              }
+            }
+            """),
         ["comparable module values sorted by host code"] = CaseTable.Program("""
             var xs = new List<Money> { new Money(5), new Money(2), new Money(9) }; xs.Sort(); t.Add(string.Join(",", xs));
             var arr = new[] { new Name("b"), new Name("a") }; Array.Sort(arr); t.Add(arr[0].Text + " " + xs.Max() + " " + xs.Min().Cents);

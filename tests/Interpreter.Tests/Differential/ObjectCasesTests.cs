@@ -13,6 +13,36 @@ public sealed class ObjectCasesTests
 
     private static readonly Dictionary<string, string> Cases = new()
     {
+        ["struct arguments passed without a copy keep value semantics"] = CaseTable.Program("""
+            var a = new P(1, 2); var b = new P(10, 20);
+            t.Add("read " + Sum(a) + " " + a.Dot(b) + " " + a.Dot(a) + " " + new Box(a).Inner.X);
+            t.Add("callee writes its copy " + Bump(a) + " " + a.X);
+            t.Add("same local by reference " + Through(ref a, a) + " " + a.X);
+            var m = new M { X = 3 }; t.Add("receiver is the argument " + m.TakeFrom(m) + " " + m.X);
+            t.Add("address taken " + Addr(a) + " " + a.X);
+            var box = new Box(a); a.X = 99; t.Add("stored then changed " + box.Inner.X + " " + a.X);
+            P c = new P(5, 6); c = new P(c.Y, c.X); t.Add("rebuilt " + c.X + " " + c.Y + " " + Make(c).X);
+            """, members: """
+            static int Sum(P p) => p.X + p.Y;
+            static int Bump(P p) { p.X += 100; return p.X; }
+            static int Through(ref P r, P p) { r.X = 7; return p.X; }
+            static int Addr(P p) { ref P q = ref p; q.X = 50; return p.X; }
+            static P Make(P p) { var k = p; k.X++; return k; }
+            """, types: """
+            public struct P { public int X, Y; public P(int x, int y) { X = x; Y = y; } public int Dot(P o) => X * o.X + Y * o.Y; }
+            public struct M { public int X; public int TakeFrom(M other) { X = 40; return other.X; } }
+            public sealed class Box { public P Inner; public Box(P p) { Inner = p; } }
+            """),
+        ["a call site seen before runs the same method again"] = CaseTable.Program("""
+            var items = new Counter[] { new Counter(), new Counter(), null };
+            foreach (var c in items) { try { t.Add("count " + c.Next() + " " + Later.Value(c == null ? 0 : 1)); } catch (NullReferenceException) { t.Add("null receiver"); } }
+            var ps = new Pt[] { new Pt { X = 1 }, new Pt { X = 2 } }; for (int i = 0; i < 4; i++) t.Add("struct " + ps[i & 1].Grow() + " " + ps[i & 1].X);
+            t.Add("initialised " + Later.Inits);
+            """, types: """
+            public sealed class Counter { int n; public int Next() => ++n; }
+            public struct Pt { public int X; public int Grow() => X += 10; }
+            public static class Later { public static int Inits; static Later() { Inits++; } public static int Value(int k) => k * 3 + Inits; }
+            """),
         ["virtual calls and base calls"] = CaseTable.Program("""
             var shapes = new List<Shape> { new Circle(2), new Square { Side = 3 }, new Unit() };
             foreach (var s in shapes) t.Add(s.ToString() + " " + ((IShape)s).Name + " " + s.GetType().Name);

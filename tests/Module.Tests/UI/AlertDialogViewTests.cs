@@ -148,7 +148,7 @@ public sealed class AlertDialogViewTests : IDisposable
         Assert.True(a.Visible);
     }
 
-    [ModuleFact(SkipInterpreted = "a held layout load finishes in another order interpreted: the window binds a second time")]
+    [ModuleFact]
     public void ADialogDisplacedBeforeItsLayoutArrivesShowsOnlyWhenItsTurnComes()
     {
         _bed.Loader.Hold = true;
@@ -166,7 +166,7 @@ public sealed class AlertDialogViewTests : IDisposable
         Assert.Equal(["parse", "register", "refresh(a)"], a.P.Calls);
     }
 
-    [ModuleFact(SkipInterpreted = "a held layout load finishes in another order interpreted: the window binds a second time")]
+    [ModuleFact]
     public void ADialogWhoseTurnComesWhileItsLayoutStillLoadsBindsOneInstance()
     {
         _bed.Loader.Hold = true;

@@ -5,6 +5,7 @@ using Engine.Tests;
 using Engine.UI;
 using GameHotfix.Framework;
 using GameInit.Framework;
+using Module.Tests.Support;
 
 namespace Module.Tests.UI;
 
@@ -15,7 +16,6 @@ namespace Module.Tests.UI;
 /// </summary>
 public sealed class UiBed : IDisposable
 {
-    private static int s_beds;
     private readonly bool _logWas = Logger.EnableLog;
 
     public UiBed(int width = 768, int height = 1366)
@@ -26,7 +26,7 @@ public sealed class UiBed : IDisposable
         AlertDialogView.Destroy();
         T.Backend.ScreenWidth = width;
         T.Backend.ScreenHeight = height;
-        Prefix = "Bed" + Interlocked.Increment(ref s_beds) + "_";
+        Prefix = "Bed" + ProcessCounter.Next() + "_";
         Logger.EnableLog = true;
         ResourceManager.SetLoader(Loader);
         UISound.PlaySound = (name, loop) =>

@@ -122,7 +122,7 @@ public sealed class WindowManagerTests : IDisposable
         Assert.False(Visible(_a) || Visible(_b));
     }
 
-    [ModuleFact(SkipInterpreted = "a held layout load finishes in another order interpreted: the window binds a second time")]
+    [ModuleFact]
     public void ClosingAWindowWhileItsLayoutLoadsReturnsTheArrivingInstanceToThePool()
     {
         _bed.Loader.Hold = true;
@@ -140,7 +140,7 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal(1, _bed.ButtonCount); // the pooled instance, not a second copy
     }
 
-    [ModuleFact(SkipInterpreted = "a held layout load finishes in another order interpreted: the window binds a second time")]
+    [ModuleFact]
     public void ASecondOpenDuringTheLoadShowsFirstWhenTheLayoutIsBound_ThenTheFirstOpensShowRuns()
     {
         _bed.Loader.Hold = true;
@@ -153,7 +153,7 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Single(_bed.Loader.Loaded, p => p.Contains("A.prefab", StringComparison.Ordinal));
     }
 
-    [ModuleFact(SkipInterpreted = "a held layout load finishes in another order interpreted: the window binds a second time")]
+    [ModuleFact]
     public void AWindowCoveredWhileItsLayoutLoadsStaysHiddenUntilTheNewerOneCloses()
     {
         _bed.Loader.Hold = true;
