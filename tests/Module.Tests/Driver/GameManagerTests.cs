@@ -14,8 +14,12 @@ public sealed class GameManagerTests : IDisposable
     private readonly TestEngine _engine = new();
     private readonly FakeLoader _loader = new();
 
+    private readonly UserData _savedUser = LocalDataManager.UserData;
+
     public GameManagerTests()
     {
+        // The music starts only with the player's switch on; other tests may leave a record with it off.
+        LocalDataManager.UserData = new UserData { isOpenMusic = true };
         _engine.Frames(1);
         ResourceManager.SetLoader(_loader);
         _loader.Files["Sound/BGM.ogg"] = OggBytes.Of(1f);
@@ -23,7 +27,11 @@ public sealed class GameManagerTests : IDisposable
         SoundManager.Instance.Init();
     }
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose()
+    {
+        LocalDataManager.UserData = _savedUser;
+        _engine.Dispose();
+    }
 
     [ModuleFact]
     public void TheDriverStartsTheMusicAndAdvancesTheSecondsTimersOnScaledTime()
