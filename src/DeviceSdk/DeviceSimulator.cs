@@ -17,6 +17,7 @@ public sealed class DeviceSimulator
         Firebase = new SimulatedFirebase(this);
         ThinkingAnalytics = new SimulatedThinkingAnalytics(this);
         GameActivity = new SimulatedGameActivity(this);
+        Store = new SimulatedStore(this);
     }
 
     /// <summary>Makes the simulated Java classes reachable through the bridge (once per process is enough).</summary>
@@ -52,7 +53,20 @@ public sealed class DeviceSimulator
     /// <summary>The game's activity ("com.larkmoor.sdk.framework.GameActivity").</summary>
     public SimulatedGameActivity GameActivity { get; }
 
-    internal void Record(string service, string method, string? name = null, string? value = null, JavaJsonObject? properties = null) =>
+    /// <summary>The store ("com.larkmoor.sdk.store.StoreProxy").</summary>
+    public SimulatedStore Store { get; }
+
+    /// <summary>Raises the error of a method the settings name as failing.</summary>
+    internal void Check(string service, string method)
+    {
+        if (Settings.FailingMethods.Contains(method))
+            throw new InvalidOperationException($"simulated failure of {service}.{method}");
+    }
+
+    internal void Record(string service, string method, string? name = null, string? value = null, JavaJsonObject? properties = null)
+    {
+        Check(service, method);
         Analytics.Add(new AnalyticsRecord(service, method, name, value, properties?.ToString(),
             GameEngine.Current?.Clock.UtcNow ?? DateTime.UtcNow));
+    }
 }

@@ -46,21 +46,22 @@ public sealed class SimulatedAdvertising
     }
 
     [JavaName("isReadyRewardAd")]
-    public bool IsReadyRewardAd() => Initialized && _device.Settings.RewardedReady;
+    public bool IsReadyRewardAd() => Check("isReadyRewardAd") && Initialized && _device.Settings.RewardedReady;
 
     [JavaName("isReadyInterstitial")]
-    public bool IsReadyInterstitial() => Initialized && _device.Settings.InterstitialReady;
+    public bool IsReadyInterstitial() => Check("isReadyInterstitial") && Initialized && _device.Settings.InterstitialReady;
 
     [JavaName("showRewardAds")]
-    public void ShowRewardAds(string placement) => Show("RewardAd", "reward", placement, IsReadyRewardAd(), _device.Settings.RewardedCloseStatus);
+    public void ShowRewardAds(string placement) => Show("showRewardAds", "RewardAd", "reward", placement, IsReadyRewardAd(), _device.Settings.RewardedCloseStatus);
 
     [JavaName("showInterstitialAds")]
     public void ShowInterstitialAds(string placement) =>
-        Show("InterstitialAd", "interstitial", placement, IsReadyInterstitial(), _device.Settings.InterstitialCloseStatus);
+        Show("showInterstitialAds", "InterstitialAd", "interstitial", placement, IsReadyInterstitial(), _device.Settings.InterstitialCloseStatus);
 
     [JavaName("showBanner")]
     public void ShowBanner()
     {
+        Check("showBanner");
         _device.Adverts.Add(new AdvertRecord("banner", "", Initialized, null));
         if (!Initialized)
         {
@@ -76,12 +77,14 @@ public sealed class SimulatedAdvertising
     [JavaName("hideBanner")]
     public void HideBanner()
     {
+        Check("hideBanner");
         BannerShown = false;
         EngineLog.Log("DeviceSdk: banner hidden");
     }
 
-    private void Show(string message, string kind, string placement, bool ready, string status)
+    private void Show(string method, string message, string kind, string placement, bool ready, string status)
     {
+        Check(method);
         if (!ready)
         {
             var missing = _device.Settings.NotReadyCloseStatus;
@@ -98,6 +101,12 @@ public sealed class SimulatedAdvertising
         Send("On" + message + "Impression", Impression(kind, placement));
         Send("On" + message + "Close", CloseMessage(status));
         Send("On" + message + "Loaded", NextId(kind));
+    }
+
+    private bool Check(string method)
+    {
+        _device.Check("AdvertisingProxy", method);
+        return true;
     }
 
     private static void Send(string method, string text) => JavaRuntime.SendMessage(Receiver, method, text);

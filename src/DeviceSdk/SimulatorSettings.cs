@@ -41,6 +41,19 @@ public sealed class SimulatorSettings
     /// <inheritdoc cref="SocialUserId"/>
     public string SocialUserName { get; set; } = "Desktop Player";
 
+    /// <summary>Whether a purchase puts up the payment sheet when there is a window (the player answers it).</summary>
+    public bool PaymentSheet { get; set; } = true;
+
+    /// <summary>How a purchase is answered without a sheet: "confirm", "cancel" or "fail".</summary>
+    public string PaymentAnswer { get; set; } = "confirm";
+
+    /// <summary>Whether the store delivers every paid purchase twice (as real stores sometimes do).</summary>
+    public bool DuplicateDelivery { get; set; }
+
+    /// <summary>Java methods of the simulated services that answer with an error ("showRewardAds", "track", ...), as a
+    /// device whose SDK is broken would; empty by default.</summary>
+    public List<string> FailingMethods { get; set; } = new();
+
     /// <summary>Reads the settings file beside the executable; without one (or with a broken one) the defaults apply.</summary>
     public static SimulatorSettings Load() => Load(Path.Combine(AppContext.BaseDirectory, "BuiltIn", FileName));
 

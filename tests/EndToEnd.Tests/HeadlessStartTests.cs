@@ -38,10 +38,54 @@ public sealed class HeadlessStartTests : IDisposable
     [InlineData("--frames", "0")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("--size", "10x10")]
-    public void BadCommandLines_ExitWithUsage(string flag, string value)
+    public void BadCommandLines_ExitWithTheirError_AndAPointerToHelp(string flag, string value)
     {
         var r = GameProcess.Run("--headless", flag, value);
         Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith(flag, r.Errors);
+        Assert.Contains("--help", r.Errors);
+    }
+
+    [Theory]
+    [InlineData("unknown option --frame", "--headless", "--frame", "5")]
+    [InlineData("unexpected argument 'now'", "--headless", "now")]
+    public void WordsThatAreNoOption_ExitWithUsage(string message, params string[] args)
+    {
+        var r = GameProcess.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith(message, r.Errors);
         Assert.Contains("Options:", r.Errors);
+    }
+
+    [Fact]
+    public void Help_PrintsTheUsage_AndExitsCleanly()
+    {
+        var r = GameProcess.Run("--help");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--headless", r.Output);
+    }
+
+    [Theory]
+    [InlineData("--input: ", "--input", "")]
+    [InlineData("--scene: there is no scene named 'NoSuchScene'", "--scene", "NoSuchScene")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "100000x100000")]
+    public void WrongValues_GiveOneClearLine_AndExit2(string line, string flag, string value)
+    {
+        var r = GameProcess.Run("--headless", "--frames", "5", "--data", _data, flag, value == "" ? _data : value);
+        Assert.Equal(2, r.ExitCode);
+        var errors = r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("[Log]")).ToList();
+        Assert.StartsWith(line, errors[0]);
+        Assert.True(errors.Count <= 2, r.Errors); // the line and a pointer to --help, no stack trace
+        Assert.DoesNotContain("   at ", r.Errors);
+    }
+
+    [Fact]
+    public void WithoutADisplay_TheWindowIsNotTried_AndTheMessageSaysWhatToDo()
+    {
+        var r = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data", _data);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("No display", r.Errors);
+        Assert.Contains("--headless", r.Errors);
     }
 }

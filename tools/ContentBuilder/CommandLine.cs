@@ -20,11 +20,26 @@ public static class CommandLine
           ContentBuilder keygen --private FILE --public FILE
         """;
 
+    // The options each command takes.
+    private static readonly Dictionary<string, string[]> s_options = new(StringComparer.Ordinal)
+    {
+        ["build"] = ["content", "out", "record", "module", "symbols"],
+        ["publish"] = ["packaged", "out", "app-version", "key", "gateway"],
+        ["keygen"] = ["private", "public"],
+    };
+
     /// <summary>Runs one command.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (args.Length == 0 || !TryReadOptions(args.AsSpan(1), out var options))
+        if (args.Length == 0 || !s_options.TryGetValue(args[0], out var known))
         {
+            if (args.Length > 0) error.WriteLine($"unknown command '{args[0]}'");
+            error.WriteLine(Usage);
+            return 2;
+        }
+        if (!TryReadOptions(args.AsSpan(1), known, out var options, out var wrong))
+        {
+            error.WriteLine($"{args[0]}: {wrong}");
             error.WriteLine(Usage);
             return 2;
         }
@@ -39,26 +54,40 @@ public static class CommandLine
                 Publish(packaged, server, version, key, gateway, output, error),
             "keygen" when Get("private") is { } privateFile && Get("public") is { } publicFile =>
                 KeyGen(privateFile, publicFile, output, error),
-            _ => UsageError(error),
+            _ => UsageError(args[0], error),
         };
     }
 
-    private static int UsageError(TextWriter error)
+    private static int UsageError(string command, TextWriter error)
     {
+        error.WriteLine($"{command}: a required option is missing");
         error.WriteLine(Usage);
         return 2;
     }
 
-    private static bool TryReadOptions(ReadOnlySpan<string> args, out Dictionary<string, string> options)
+    private static bool TryReadOptions(ReadOnlySpan<string> args, string[] known, out Dictionary<string, string> options, out string wrong)
     {
         options = new Dictionary<string, string>(StringComparer.Ordinal);
+        wrong = "";
         for (int i = 0; i < args.Length; i += 2)
         {
-            if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
+            if (!args[i].StartsWith("--", StringComparison.Ordinal))
             {
+                wrong = $"unexpected argument '{args[i]}'";
                 return false;
             }
-            options[args[i][2..]] = args[i + 1];
+            var name = args[i][2..];
+            if (Array.IndexOf(known, name) < 0)
+            {
+                wrong = $"unknown option {args[i]}";
+                return false;
+            }
+            if (i + 1 >= args.Length)
+            {
+                wrong = $"{args[i]} needs a value";
+                return false;
+            }
+            options[name] = args[i + 1];
         }
         return true;
     }

@@ -20,8 +20,14 @@ public static class EngineLauncher
         catch (FormatException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(EngineOptions.Usage);
+            // A wrong word gets the list of options; a wrong value of a known option its one line.
+            Console.Error.WriteLine(e is UnknownArgumentException ? EngineOptions.Usage : "(--help lists the options)");
             return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(EngineOptions.Usage);
+            return 0;
         }
         if (options.DataRoot is not null) FileRoots.Configure(null, Path.GetFullPath(options.DataRoot));
         if (options.Offline) Network.Reachability = NetworkReachability.NotReachable;
@@ -39,8 +45,13 @@ public static class EngineLauncher
         InputScript? script = null;
         if (options.InputScriptPath is not null)
         {
+            if (Directory.Exists(options.InputScriptPath))
+            {
+                Console.Error.WriteLine($"--input: {options.InputScriptPath} is a folder; give the script file");
+                return 2;
+            }
             try { script = InputScript.Load(options.InputScriptPath); }
-            catch (Exception e) when (e is FormatException or IOException)
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"input script: {e.Message}");
                 return 2;
@@ -54,6 +65,11 @@ public static class EngineLauncher
         }
         else
         {
+            if (DisplayCheck.Missing() is { } why)
+            {
+                Console.Error.WriteLine($"{why}: run with --headless, or under a virtual screen (xvfb-run -a dotnet run --project src/Game).");
+                return 3;
+            }
             try { backend = new RaylibBackend(options.Width, options.Height); }
             catch (Exception e)
             {
@@ -69,6 +85,11 @@ public static class EngineLauncher
         engine.Scenes.AddFolderSource(Path.Combine(AppContext.BaseDirectory, "BuiltIn", "Scenes"));
         beforeFirstScene?.Invoke(engine, options);
         var sceneName = options.FirstScene ?? firstScene;
+        if (options.FirstScene is not null && !engine.Scenes.HasScene(sceneName))
+        {
+            Console.Error.WriteLine($"--scene: there is no scene named '{sceneName}'");
+            return 2;
+        }
         if (engine.Scenes.LoadNow(sceneName) is null)
         {
             EngineLog.Error($"The first scene '{sceneName}' could not be loaded.");

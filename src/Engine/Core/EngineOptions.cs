@@ -32,8 +32,14 @@ public sealed class EngineOptions
     /// <summary>The network counts as unreachable.</summary>
     public bool Offline { get; set; }
 
-    /// <summary>Arguments not known to the engine, for the game.</summary>
-    public List<string> Extra { get; } = new();
+    /// <summary>The showcase scenes run unpaced and print frame and physics times.</summary>
+    public bool Bench { get; set; }
+
+    /// <summary>Only the usage was asked for (-h, --help).</summary>
+    public bool Help { get; set; }
+
+    /// <summary>Largest window side accepted by <c>--size</c>, in pixels.</summary>
+    public const int MaxWindowSide = 8192;
 
     /// <summary>The usage text.</summary>
     public const string Usage = """
@@ -46,9 +52,12 @@ public sealed class EngineOptions
           --scene NAME          start on this scene instead of the packaged first scene
           --size WxH            window size in pixels (default 540x960)
           --offline             treat the network as unreachable
+          --bench               (showcase scenes) run unpaced and print frame and physics times
+          -h, --help            print this text
         """;
 
-    /// <summary>Reads the command line; throws <see cref="FormatException"/> with a readable message.</summary>
+    /// <summary>Reads the command line; throws <see cref="FormatException"/> with a readable message
+    /// (<see cref="UnknownArgumentException"/> for a word that is no option).</summary>
     public static EngineOptions Parse(IReadOnlyList<string> args)
     {
         var o = new EngineOptions();
@@ -60,6 +69,8 @@ public sealed class EngineOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--bench": o.Bench = true; break;
+                case "-h" or "--help": o.Help = true; break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f <= 0)
                         throw new FormatException("--frames needs a positive whole number");
@@ -72,15 +83,19 @@ public sealed class EngineOptions
                 case "--size":
                 {
                     var parts = Next().Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64)
-                        throw new FormatException("--size needs WIDTHxHEIGHT, each at least 64");
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 64 || h < 64 || w > MaxWindowSide || h > MaxWindowSide)
+                        throw new FormatException($"--size needs WIDTHxHEIGHT, each from 64 to {MaxWindowSide} pixels");
                     o.Width = w;
                     o.Height = h;
                     break;
                 }
-                default: o.Extra.Add(a); break;
+                default:
+                    throw new UnknownArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}' (options start with --)");
             }
         }
+        if (o.Help) return o;
         if (o.ScreenshotPath is not null && o.Frames is null) throw new FormatException("--screenshot needs --frames (the picture is taken at the last frame)");
         return o;
     }

@@ -5,9 +5,11 @@ namespace Engine.JavaBridge;
 
 /// <summary>The Java side's way back into the game: a message names a scene object, a method and one text argument.
 /// Messages are queued (from any thread) and delivered on the frame loop at the start of the next frame.</summary>
-/// <remarks>The method is looked up by name, public or not, with one text parameter, on every component of the
-/// object in creation order; each component that has it is called. A missing object or method is a warning in
-/// the engine log; an exception of a receiver is logged and the other messages are still delivered.</remarks>
+/// <remarks>Only declared receivers get messages: on the named scene object, every component whose class is marked
+/// <see cref="JavaReceiverAttribute"/> with that object name, in creation order, and on it only a method marked
+/// <see cref="JavaMessageHandlerAttribute"/> of the message's name with one text parameter. Anything else (another
+/// object, another component, an undeclared method or a property setter) is a warning in the engine log and the
+/// message is dropped; an exception of a receiver is logged and the other messages are still delivered.</remarks>
 public static class JavaRuntime
 {
     private static readonly Lock Gate = new();
@@ -29,12 +31,21 @@ public static class JavaRuntime
         get { lock (Gate) return Queue.Count; }
     }
 
+    /// <summary>Whether the current engine delivers the messages.</summary>
+    public static bool Delivering => GameEngine.Current is { } engine && ReferenceEquals(Volatile.Read(ref _attached), engine);
+
     /// <summary>Makes sure the current engine delivers the messages (done by every call through the bridge and by every
-    /// message sent on the engine's thread). Call it on the engine's thread.</summary>
+    /// message sent). Off the engine's thread the set-up is handed to the frame loop.</summary>
     public static void Attach()
     {
         var engine = GameEngine.Current;
         if (engine is null || ReferenceEquals(Volatile.Read(ref _attached), engine)) return;
+        if (!engine.SyncContext.IsMainThread)
+        {
+            // The engine's systems belong to its thread: the pump is added there, before the next frame's input.
+            engine.SyncContext.Post(static _ => Attach(), null);
+            return;
+        }
         engine.GetService(static e =>
         {
             var pump = new MessagePump();
@@ -70,6 +81,7 @@ public static class JavaRuntime
         bool delivered = false;
         foreach (var component in target.Components.ToArray())
         {
+            if (!Receives(component.GetType(), message.ObjectName)) continue;
             var method = FindReceiver(component.GetType(), message.MethodName);
             if (method is null) continue;
             delivered = true;
@@ -80,8 +92,11 @@ public static class JavaRuntime
             }
         }
         if (!delivered)
-            EngineLog.Warning($"Java message {message.MethodName} has no receiver on scene object '{message.ObjectName}'");
+            EngineLog.Warning($"Java message {message.MethodName} has no receiver on scene object '{message.ObjectName}'; dropped");
     }
+
+    private static bool Receives(Type type, string objectName) =>
+        type.GetCustomAttribute<JavaReceiverAttribute>(inherit: true) is { } declared && declared.ObjectName == objectName;
 
     private static MethodInfo? FindReceiver(Type type, string name)
     {
@@ -89,7 +104,7 @@ public static class JavaRuntime
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name) continue;
+                if (m.Name != name || !m.IsDefined(typeof(JavaMessageHandlerAttribute), inherit: false)) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 1 && ps[0].ParameterType == typeof(string)) return m;
             }

@@ -151,7 +151,7 @@ public sealed class WebRequest : IDisposable
     {
         if (Interlocked.Exchange(ref started, 1) != 0)
             throw new InvalidOperationException("A web request is sent only once.");
-        return RunAsync(progress, cancellationToken);
+        return Tasks.OffLoopWork.Track(RunAsync(progress, cancellationToken));
     }
 
     /// <summary>Cancels the request; it ends with the error "Request aborted".</summary>

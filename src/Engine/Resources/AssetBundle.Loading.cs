@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Tasks;
 
 namespace Engine.Resources;
 
@@ -23,7 +24,7 @@ public sealed partial class AssetBundle
     {
         byte[]? bytes;
         string? readError = null;
-        try { bytes = await File.ReadAllBytesAsync(filePath); }
+        try { bytes = await OffLoopWork.ReadAllBytesAsync(filePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             bytes = null;

@@ -47,6 +47,18 @@ public sealed class SceneManager
         return File.Exists(path) ? SceneDocument.Parse(File.ReadAllText(path), path) : null;
     });
 
+    /// <summary>Whether a source offers a scene of that name (a document that does not parse counts: loading it
+    /// says what is wrong).</summary>
+    public bool HasScene(string name)
+    {
+        foreach (var source in _sources)
+        {
+            try { if (source(name) is not null) return true; }
+            catch (DocumentException) { return true; }
+        }
+        return false;
+    }
+
     /// <summary>The loaded scene of that name, or null.</summary>
     public Scene? GetSceneByName(string name) => _scenes.FirstOrDefault(s => s.Name == name);
 

@@ -9,9 +9,11 @@ namespace Engine.Storage;
 /// each): a value whose setter has returned survives the process being killed at any later moment, and the
 /// file stays intact. <see cref="Save"/> also folds the journal into the main file and syncs it to disk, so
 /// saved values survive a power loss as well. A key holds one value with its kind; getting it as another
-/// kind gives the default. A corrupt file is logged, renamed with ".bad-" and a UTC timestamp and replaced by
-/// a fresh store; a file that cannot be opened at all is logged and the values are kept in memory for the
-/// session. Reads come from memory. Safe to use from several threads.
+/// kind gives the default. A value whose stored kind is damaged is read by the kind of the value itself. A
+/// corrupt file is logged, every row that can still be read from it is salvaged, and the file is renamed with
+/// ".bad-" and a UTC timestamp and replaced by a fresh store holding the salvaged values; an empty (0-byte)
+/// file is logged and starts a fresh store; a file that cannot be opened at all is logged and the values are
+/// kept in memory for the session. Reads come from memory. Safe to use from several threads.
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
@@ -164,6 +166,10 @@ public sealed class PreferenceStore : IDisposable
     {
         if (connection is null)
             return;
+        if (!File.Exists(FilePath))
+            Recreate();
+        if (connection is null)
+            return;
         try
         {
             using SqliteCommand command = connection.CreateCommand();
@@ -193,6 +199,8 @@ public sealed class PreferenceStore : IDisposable
 
     void Open()
     {
+        if (File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && !HasJournal())
+            EngineLog.Error($"Preference store {FilePath} is an empty file (0 bytes); its values are lost and a fresh store starts.");
         try
         {
             connection = Connect();
@@ -201,15 +209,63 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (SqliteException e) when (IsCorruption(e))
         {
-            EngineLog.Error($"Preference store {FilePath} is corrupt ({e.Message}); setting it aside and starting a fresh one.");
+            Close();
             values.Clear();
+            int salvaged = Salvage();
+            EngineLog.Error($"Preference store {FilePath} is corrupt ({e.Message}); {salvaged} readable value(s) salvaged, the file set aside and a fresh one started with them.");
             Replace();
+            if (salvaged > 0)
+            {
+                try { RewriteAll(); }
+                catch (SqliteException again)
+                {
+                    EngineLog.Error($"Preference store {FilePath}: the salvaged values could not be written ({again.Message}); they are kept for this session only.");
+                    Close();
+                }
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"Preference store {FilePath} cannot be opened ({e.Message}); preferences are kept in memory for this session.");
             Close();
         }
+    }
+
+    // The file (or its whole folder) was deleted while open: writes would go to a file nobody can open again.
+    void Recreate()
+    {
+        EngineLog.Error($"Preference store {FilePath} was deleted while the game ran; writing the current values to a new file.");
+        Close();
+        try
+        {
+            connection = Connect();
+            RewriteAll();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Preference store {FilePath} could not be made again ({e.Message}); values are kept for this session only.");
+            Close();
+        }
+    }
+
+    bool HasJournal() => File.Exists(FilePath + "-wal") && new FileInfo(FilePath + "-wal").Length > 0;
+
+    // Reads, without changing the file, every row of a corrupt store up to the first one that cannot be read.
+    int Salvage()
+    {
+        int salvaged = 0;
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using var opened = new SqliteConnection(builder.ToString());
+            opened.Open();
+            Load(opened, () => salvaged++);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException)
+        {
+            // The rest of the file cannot be read; what was read so far is kept.
+        }
+        return salvaged;
     }
 
     // Moves the corrupt file aside and opens an empty one in its place.
@@ -282,25 +338,55 @@ public sealed class PreferenceStore : IDisposable
             throw new SqliteException($"integrity check failed: {verdict}", SqliteCorrupt);
     }
 
-    void Load(SqliteConnection opened)
+    // Reads every row into the values; each value read is counted through the callback.
+    void Load(SqliteConnection opened, Action? counted = null)
     {
         using SqliteCommand command = opened.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM prefs";
         using SqliteDataReader reader = command.ExecuteReader();
         while (reader.Read())
         {
-            string key = reader.GetString(0);
-            Stored? stored = ReadValue((Kind)reader.GetInt64(1), reader);
-            if (stored is null)
-                EngineLog.Error($"Preference store {FilePath}: key '{key}' holds an unreadable value and is ignored.");
-            else
-                values[key] = stored.Value;
+            if (ReadRow(reader) is var (key, stored))
+            {
+                values[key] = stored;
+                counted?.Invoke();
+            }
         }
     }
 
-    static Stored? ReadValue(Kind kind, SqliteDataReader reader)
+    // One row as key and value; a value that fits no kind is logged and skipped.
+    (string Key, Stored Value)? ReadRow(SqliteDataReader reader)
     {
-        object raw = reader.GetValue(2);
+        if (reader.IsDBNull(0))
+            return null;
+        string key = reader.GetString(0);
+        object rawKind = reader.GetValue(1);
+        Kind kind = rawKind is long k && Enum.IsDefined((Kind)k) ? (Kind)k : 0;
+        Stored? stored = ReadValue(kind, reader.GetValue(2));
+        if (stored is null)
+        {
+            // A damaged kind column: the value itself says which kind it is.
+            stored = ReadValue(KindOf(reader.GetValue(2)), reader.GetValue(2));
+            if (stored is null)
+            {
+                EngineLog.Error($"Preference store {FilePath}: key '{key}' holds an unreadable value and is ignored.");
+                return null;
+            }
+            EngineLog.Error($"Preference store {FilePath}: key '{key}' has a damaged kind ({rawKind}); read as {stored.Value.Kind} from its value.");
+        }
+        return (key, stored.Value);
+    }
+
+    static Kind KindOf(object raw) => raw switch
+    {
+        long number when number is >= int.MinValue and <= int.MaxValue => Kind.Int,
+        double or DBNull => Kind.Float,
+        string => Kind.String,
+        _ => 0,
+    };
+
+    static Stored? ReadValue(Kind kind, object raw)
+    {
         return (kind, raw) switch
         {
             (Kind.Int, long number) when number is >= int.MinValue and <= int.MaxValue => new Stored(Kind.Int, (int)number, 0, null),

@@ -36,6 +36,33 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         return _posted.Wait(timeout) || !_queue.IsEmpty;
     }
 
+    private int _offLoop;
+
+    /// <summary>Work started on this loop that runs elsewhere and has not come back yet (<see cref="OffLoopWork"/>).</summary>
+    public int OffLoop => Volatile.Read(ref _offLoop);
+
+    internal void BeginOffLoop() => Interlocked.Increment(ref _offLoop);
+
+    internal void EndOffLoop()
+    {
+        Interlocked.Decrement(ref _offLoop);
+        // Usually this runs on the loop itself; when the work came back elsewhere, wake a waiting driver.
+        _posted.Set();
+    }
+
+    /// <summary>Blocks while work off the frame loop is in flight and nothing is queued, for at most
+    /// <paramref name="timeout"/>; true when work is waiting. Returns at once when nothing is in flight, so a
+    /// driver of frames never waits for work that will not come.</summary>
+    public bool WaitForOffLoopWork(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty) return true;
+        if (OffLoop == 0) return false;
+        _posted.Reset();
+        if (!_queue.IsEmpty) return true;
+        // Work in flight comes back through Post, which sets the signal.
+        return _posted.Wait(timeout) || !_queue.IsEmpty;
+    }
+
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (IsMainThread) { d(state); return; }

@@ -237,6 +237,11 @@ public class RectTransform : Transform
             // Without a pending anchored position this only rebases the anchor reference; nothing moves.
             if (_pendingAnchored is null) EnsureLayout();
         }
+        else if (_pendingAnchored is not null && LocalPosition != _knownLocal)
+        {
+            // A position set after the move to a new parent wins over the anchored position carried across.
+            _pendingAnchored = null;
+        }
         _knownLocal = LocalPosition;
     }
 

@@ -117,6 +117,7 @@ public class LocalResLoader : GameHotfix.Framework.Singleton<LocalResLoader>
         var stored = Enum.GetValues<LocalDataType>().Select(t => t + (Engine.Storage.Preferences.HasKey(t.ToString()) ? " stored" : " new"));
         EngineLog.Log("LocalResLoader: saved records " + string.Join(", ", stored));
         LocalDataManager.Init();
+        IapManager.I.StartStore();
         bool firstRun = LocalDataManager.UserData.InstallStatus;
         DataProcess.Install();
         DataProcess.Open();
@@ -228,7 +229,7 @@ public class LocalResLoader : GameHotfix.Framework.Singleton<LocalResLoader>
                 Logger.LogError("LocalResLoader.Load() => 找不到uiLoading显示对象");
                 return;
             }
-            go = SceneObject.Instantiate(template, SceneObject.Find("TopRoot")?.Transform, false);
+            go = SceneObject.Instantiate(template, SceneObject.Find("/TopRoot")?.Transform, false); // the top-level one
             go.Name = "uiLoading";
             go.Transform.LocalPosition = Vector3.Zero;
             go.Transform.LocalScale = Vector3.One;

@@ -9,7 +9,9 @@ public static class UIWindowHelper
     {
         WindowManager.Instance.Init();
         // One line per window, in id order 1 to 5, as each window class lands.
+        RegisterUIModule(UIWindowId.UI_HOME_WINDOW, new UIHomeWindow());
         RegisterUIModule(UIWindowId.UI_PLAY_WINDOW, new global::Game.GameLogic.Hotfix.UIPlayWindow());
+        RegisterUIModule(UIWindowId.UI_GUIDE_WINDOW, new global::Game.GameLogic.Hotfix.UIGuideWindow());
     }
 
     public static void RegisterUIModule(uint moduleId, UIWindowBase uiWindowBase)

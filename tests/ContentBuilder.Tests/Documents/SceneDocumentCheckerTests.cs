@@ -177,4 +177,55 @@ public class SceneDocumentCheckerTests
             "content/UI: UI/uiGone: no such template, though Probe.ExampleView binds 'Root' in it",
         ], context.Errors.Errors.Where(e => !e.Message.StartsWith("uiExample", StringComparison.Ordinal)).Select(e => e.ToString()));
     }
+
+    [Fact]
+    public void LayoutsThatWindowsAndDialogsOpen_MustExist()
+    {
+        using var temp = new TempFolder();
+        var content = Repository.CopyContent(Path.Combine(temp.Path, "content"));
+        temp.Write("content/UI/uiExample.prefab", Layout);
+        var module = ProbeModule.Compile(temp.Path, """
+            namespace GameHotfix.Framework
+            {
+                public abstract class UIWindowBase { protected string _uiName = ""; public System.Type Host = typeof(GameInit.Framework.SetUpConfig); }
+                public abstract class AlertDialogView { protected string _uiName; protected AlertDialogView(string uiName) { _uiName = uiName; } }
+            }
+            namespace Probe
+            {
+                public class HomeWindow : GameHotfix.Framework.UIWindowBase { public HomeWindow() { _uiName = "uiExample"; } }
+                public class PlayWindow : GameHotfix.Framework.UIWindowBase { public PlayWindow() { _uiName = "uiNotBuilt"; } }
+                public abstract class HalfWindow : GameHotfix.Framework.UIWindowBase { }
+                public class FussyWindow : GameHotfix.Framework.UIWindowBase { public FussyWindow() { throw new System.InvalidOperationException(); } }
+                public class ShopDialog : GameHotfix.Framework.AlertDialogView { public ShopDialog() : base("uiNoShop") { } }
+            }
+            """);
+
+        ContentBuild.Run(new BuildOptions(content, Path.Combine(temp.Path, "out"), Path.Combine(temp.Path, "r.json"), module, null, temp.Path), out var context);
+
+        Assert.Equal([
+            "content/UI: UI/uiNotBuilt: no such layout, though Probe.PlayWindow opens it",
+            "content/UI: UI/uiNoShop: no such layout, though Probe.ShopDialog opens it",
+        ], context.Errors.Errors.Where(e => e.Message.Contains("no such layout", StringComparison.Ordinal)).Select(e => e.ToString()));
+    }
+
+    [Fact]
+    public void TheGamesOwnLayouts_HoldWhatTheModuleBinds_AndARemovedNodeOrLayoutFailsTheBuild()
+    {
+        using var temp = new TempFolder();
+        var content = Repository.CopyContent(Path.Combine(temp.Path, "content"));
+        var module = Repository.ModuleImage;
+        string Out() => Path.Combine(temp.Path, "out" + Guid.NewGuid().ToString("N"));
+
+        Assert.NotNull(ContentBuild.Run(new BuildOptions(content, Out(), Path.Combine(temp.Path, "r.json"), module, null, temp.Path), out var clean));
+        Assert.False(clean.Errors.HasErrors, string.Join("\n", clean.Errors.Errors));
+
+        var home = Path.Combine(content, "UI", "uiHome.prefab");
+        File.WriteAllText(home, File.ReadAllText(home).Replace("\"name\": \"txtPlay\"", "\"name\": \"txtGo\"", StringComparison.Ordinal));
+        File.Delete(Path.Combine(content, "UI", "uiTopBannerEx.prefab"));
+        ContentBuild.Run(new BuildOptions(content, Out(), Path.Combine(temp.Path, "r.json"), module, null, temp.Path), out var broken);
+
+        var faults = broken.Errors.Errors.Select(e => e.Message).ToList();
+        Assert.Contains("UI/uiHome: required child path 'Root/BottomPanel/btnPlay/txtPlay' is missing (bound by GameHotfix.Game.UIHomeWindow)", faults);
+        Assert.Contains(faults, f => f.StartsWith("UI/uiTopBannerEx: no such template, though GameHotfix.Game.UITopBannerEx binds", StringComparison.Ordinal));
+    }
 }

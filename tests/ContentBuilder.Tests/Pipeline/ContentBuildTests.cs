@@ -163,6 +163,60 @@ public class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void BytesThatAreNotUtf8_InATableOrAModel_AreFaultsAtTheirPlace()
+    {
+        Repository.CopyContent(ContentCopy);
+        var level = Path.Combine(ContentCopy, "tables", "Level.csv");
+        var bytes = new List<byte>(File.ReadAllBytes(level));
+        int secondLine = bytes.IndexOf((byte)'\n') + 1;
+        bytes.InsertRange(secondLine + 2, new byte[] { 0xC3, 0x28 }); // a lead byte without its continuation
+        File.WriteAllBytes(level, bytes.ToArray());
+        File.WriteAllBytes(Path.Combine(ContentCopy, "models", "Pear.json"),
+            [.. "{\n  \"name\": \"P"u8, 0xFF, .. "ear\", \"parts\": []\n}"u8]);
+        var error = new StringWriter();
+
+        var code = CommandLine.Run(["build", "--content", ContentCopy, "--out", Out, "--record", Record], new StringWriter(), error);
+
+        Assert.Equal(1, code);
+        var messages = error.ToString().Split('\n');
+        Assert.Contains(messages, l => l.EndsWith("content/tables/Level.csv:2:3: not valid UTF-8 text", StringComparison.Ordinal));
+        Assert.Contains(messages, l => l.EndsWith("content/models/Pear.json:2:13: not valid UTF-8 text", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("build: unknown option --recrod", "build", "--content", "c", "--out", "o", "--recrod", "r.json")]
+    [InlineData("build: unexpected argument 'now'", "build", "now")]
+    [InlineData("build: --out needs a value", "build", "--content", "c", "--out")]
+    [InlineData("build: a required option is missing", "build", "--content", "c")]
+    [InlineData("keygen: unknown option --content", "keygen", "--content", "c")]
+    [InlineData("unknown command 'bild'", "bild", "--content", "c")]
+    public void WrongCommandLines_SayWhatIsWrong_AndExit2(string message, params string[] args)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, CommandLine.Run(args, new StringWriter(), error));
+        Assert.StartsWith(message + Environment.NewLine, error.ToString());
+        Assert.Contains("usage:", error.ToString());
+    }
+
+    [Fact]
+    public async Task ARecordGivenAsABareFileName_IsWrittenInTheCurrentFolder()
+    {
+        Repository.CopyContent(ContentCopy);
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = _temp.Path, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { typeof(CommandLine).Assembly.Location, "build", "--content", "content", "--out", "out", "--record", "bare-record.json" })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.True(p.ExitCode == 0, await errors);
+        Assert.True(File.Exists(Path.Combine(_temp.Path, "bare-record.json")));
+    }
+
+    [Fact]
     public void TwoAssetsWithOneFileNameInABundle_AreRefused()
     {
         Repository.CopyContent(ContentCopy);

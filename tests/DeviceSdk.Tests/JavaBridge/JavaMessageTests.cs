@@ -75,6 +75,8 @@ public sealed class JavaMessageTests : IDisposable
     [InlineData("Nobody", "OnPing", "no scene object 'Nobody'")]
     [InlineData("Sdk", "OnMissing", "has no receiver on scene object 'Sdk'")]
     [InlineData("Sdk", "OnNumber", "has no receiver on scene object 'Sdk'")]
+    [InlineData("Sdk", "OnUndeclared", "has no receiver on scene object 'Sdk'; dropped")]
+    [InlineData("Sdk", "set_Label", "has no receiver on scene object 'Sdk'; dropped")]
     public void AMessageWithoutReceiverIsAWarning(string objectName, string method, string warning)
     {
         var receiver = Receiver("Sdk");
@@ -82,6 +84,36 @@ public sealed class JavaMessageTests : IDisposable
         _engine.Frames(1);
         Assert.Empty(receiver.Received);
         Assert.Contains(_log, m => m.Kind == LogKind.Warning && m.Text.Contains(warning));
+    }
+
+    [Fact]
+    public void OnlyComponentsDeclaredForTheObjectsName_GetItsMessages()
+    {
+        var obj = new SceneObject("Sdk");
+        var undeclared = obj.AddComponent<UndeclaredReceiver>();
+        var declared = obj.AddComponent<MessageReceiver>();
+        var elsewhere = new SceneObject("Other").AddComponent<MessageReceiver>(); // declared for "Sdk", not "Other"
+        JavaRuntime.SendMessage("Sdk", "OnPing", "a");
+        JavaRuntime.SendMessage("Other", "OnPing", "b");
+        _engine.Frames(1);
+        Assert.Empty(undeclared.Received);
+        Assert.Equal([("OnPing", "a")], declared.Received);
+        Assert.Empty(elsewhere.Received);
+        Assert.Contains(_log, m => m.Kind == LogKind.Warning && m.Text.Contains("no receiver on scene object 'Other'"));
+    }
+
+    [Fact]
+    public void AMessageFromAnotherThread_SetsTheDeliveryUpOnTheFrameLoop()
+    {
+        var receiver = Receiver("Sdk");
+        Assert.False(JavaRuntime.Delivering);
+        var worker = new Thread(() => JavaRuntime.SendMessage("Sdk", "OnPing", "from a worker"));
+        worker.Start();
+        worker.Join();
+        Assert.False(JavaRuntime.Delivering); // the engine's systems are not touched off its thread
+        _engine.Frames(2);
+        Assert.True(JavaRuntime.Delivering);
+        Assert.Equal([("OnPing", "from a worker")], receiver.Received);
     }
 
     [Fact]

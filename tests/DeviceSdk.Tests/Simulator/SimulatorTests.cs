@@ -150,9 +150,11 @@ public sealed class SimulatorTests : IDisposable
         Assert.Equal(country, settings.CountryCode);
     }
 
+    [Engine.JavaBridge.JavaReceiver(SimulatedAppsflyer.Receiver)]
     public sealed class ConversionReceiver : Behaviour
     {
         public readonly List<string> Received = new();
+        [Engine.JavaBridge.JavaMessageHandler]
         public void OnConversionDataSuccess(string data) => Received.Add(data);
     }
 }

@@ -135,6 +135,79 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ACorruptFile_GivesUpEveryRowThatCanStillBeRead()
+    {
+        using (var store = new PreferenceStore(StorePath))
+        {
+            for (int i = 0; i < 400; i++)
+                store.SetString("k" + i, new string('v', 100));
+        }
+        byte[] bytes = File.ReadAllBytes(StorePath);
+        // Junk over the last page: the rows on the pages before it stay readable.
+        Array.Fill(bytes, (byte)0xA5, bytes.Length - 4096, 4096);
+        File.WriteAllBytes(StorePath, bytes);
+
+        using (var store = new PreferenceStore(StorePath))
+        {
+            Assert.NotNull(store.SetAsidePath);
+            Assert.Equal(new string('v', 100), store.GetString("k0"));
+            Assert.Contains(logged, m => m.Kind == LogKind.Error && m.Text.Contains("is corrupt") && m.Text.Contains("readable value(s) salvaged")
+                && !m.Text.Contains("; 0 readable"));
+        }
+        using var reopened = new PreferenceStore(StorePath);
+        Assert.Null(reopened.SetAsidePath);
+        Assert.Equal(new string('v', 100), reopened.GetString("k0")); // written into the fresh file
+    }
+
+    [Fact]
+    public void ADamagedKind_IsReadFromTheValueItself()
+    {
+        using (var store = new PreferenceStore(StorePath))
+        {
+            store.SetString("text", "intact");
+            store.SetInt("number", 42);
+        }
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            raw.Open();
+            using var command = raw.CreateCommand();
+            command.CommandText = "UPDATE prefs SET kind = 77; UPDATE prefs SET kind = 'x' WHERE key = 'number'";
+            command.ExecuteNonQuery();
+        }
+        using var reopened = new PreferenceStore(StorePath);
+        Assert.Equal("intact", reopened.GetString("text"));
+        Assert.Equal(42, reopened.GetInt("number"));
+        Assert.Contains(logged, m => m.Text.Contains("key 'text' has a damaged kind (77); read as String"));
+    }
+
+    [Fact]
+    public void DeletingTheDataFolder_DuringARun_IsLogged_AndTheProgressIsWrittenAgain()
+    {
+        var folder = roots.PathOf("data");
+        var path = Path.Combine(folder, "prefs.db");
+        using (var store = new PreferenceStore(path))
+        {
+            store.SetInt("level", 7);
+            Directory.Delete(folder, recursive: true);
+            store.SetInt("coins", 30);
+            store.Save();
+            Assert.Contains(logged, m => m.Kind == LogKind.Error && m.Text.Contains("was deleted while the game ran"));
+        }
+        using var reopened = new PreferenceStore(path);
+        Assert.Equal((7, 30), (reopened.GetInt("level"), reopened.GetInt("coins")));
+    }
+
+    [Fact]
+    public void AnEmptyFile_IsLogged_AndAFreshStoreStarts()
+    {
+        File.WriteAllBytes(StorePath, []);
+        using var store = new PreferenceStore(StorePath);
+        Assert.Contains(logged, m => m.Kind == LogKind.Error && m.Text.Contains("is an empty file (0 bytes)"));
+        store.SetInt("a", 1);
+        Assert.Equal(1, store.GetInt("a"));
+    }
+
+    [Fact]
     public void UnopenableFile_KeepsValuesInMemoryAndLeavesTheFileAlone()
     {
         Directory.CreateDirectory(StorePath);

@@ -110,4 +110,22 @@ public sealed class FrameLoopTaskTests : IDisposable
         _t.Advance(2);
         Assert.DoesNotContain(r.Log, l => l.StartsWith("seconds"));
     }
+
+    [Fact]
+    public void OffLoopWork_CountsUntilItsContinuationRanOnTheLoop_AndTheWaitReturnsAtOnceWithNothingInFlight()
+    {
+        var context = _t.Engine.SyncContext;
+        Assert.False(context.WaitForOffLoopWork(TimeSpan.FromMinutes(5)));
+
+        var gate = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var tracked = OffLoopWork.Track(gate.Task);
+        Assert.Equal(1, context.OffLoop);
+        _ = Task.Run(() => gate.SetResult(7));
+        Assert.True(context.WaitForOffLoopWork(TimeSpan.FromMinutes(5)));
+        Assert.Equal(1, context.OffLoop); // back only once the loop ran the continuation
+        _t.Frames(1);
+        Assert.Equal(0, context.OffLoop);
+        Assert.True(tracked.IsCompletedSuccessfully);
+        Assert.False(context.WaitForOffLoopWork(TimeSpan.FromMinutes(5)));
+    }
 }

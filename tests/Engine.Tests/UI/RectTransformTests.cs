@@ -97,6 +97,25 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector2(20 - 300, 20 - 300), stays.AnchoredPosition);
     }
 
+    [Fact]
+    public void APositionSetRightAfterSetParent_HoldsThroughTheNextLayout()
+    {
+        var a = _ui.Box("A", 0, 0, 200, 200);
+        var b = _ui.Box("B", 300, 300, 400, 400);
+        var moved = _ui.Box("Moved", 0, 0, 50, 50, a);
+        var scaled = _ui.Box("Scaled", 0, 0, 50, 50, a);
+        scaled.AnchoredPosition = new Vector2(5, 5);
+
+        moved.SetParent(b, false);
+        moved.LocalPosition = new Vector3(0, 200, 0);
+        scaled.SetParent(b, false);
+        scaled.LocalScale = new Vector3(2, 2, 1); // not a position: the anchored position still carries across
+
+        _ = moved.Rect; // the layout pass after the move
+        Assert.Equal(new Vector3(0, 200, 0), moved.LocalPosition);
+        Assert.Equal(new Vector2(5, 5), scaled.AnchoredPosition);
+    }
+
     [Theory]
     // screen         reference     match   expected scale
     [InlineData(768, 1366, 0f, 1f)]

@@ -48,21 +48,34 @@ public sealed class BootBed : IDisposable
 
     public void Frames(int n = 1) => _engine.Frames(n);
 
-    /// <summary>Runs frames until the task is done. Between frames it waits for file or network work that
-    /// completes off the frame loop to post its continuation (bounded, so a stuck task fails the test).</summary>
+    /// <summary>Runs frames until the task is done and gives its result; a fault of the task fails the test.
+    /// Between frames it waits only while file or network work started on the frame loop is in flight, for that
+    /// work to post its continuation (bounded, so a stuck task fails the test).</summary>
     public T Await<T>(Task<T> task, int maxFrames = 600)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        for (int i = 0; i < maxFrames && !task.IsCompleted && DateTime.UtcNow < deadline; i++)
-        {
-            _engine.Frames(1);
-            if (!task.IsCompleted) Engine.SyncContext.WaitForWork(TimeSpan.FromSeconds(1));
-        }
-        Assert.True(task.IsCompleted, "the task did not finish on the frame loop");
+        RunUntilDone(task, maxFrames);
         return task.GetAwaiter().GetResult();
     }
 
-    public void Await(Task task, int maxFrames = 600) => Await(task.ContinueWith(static _ => 0, TaskScheduler.Default), maxFrames);
+    /// <summary>Runs frames until the task is done (see <see cref="Await{T}"/>); a fault of the task fails the test.</summary>
+    public void Await(Task task, int maxFrames = 600)
+    {
+        RunUntilDone(task, maxFrames);
+        task.GetAwaiter().GetResult();
+    }
+
+    private void RunUntilDone(Task task, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !task.IsCompleted; i++)
+        {
+            _engine.Frames(1);
+            if (!task.IsCompleted) Engine.SyncContext.WaitForOffLoopWork(OffLoopBound);
+        }
+        Assert.True(task.IsCompleted, "the task did not finish on the frame loop");
+    }
+
+    // Longest real wait for one piece of file or network work to come back before the test gives up.
+    private static readonly TimeSpan OffLoopBound = TimeSpan.FromSeconds(30);
 
     public void Dispose()
     {

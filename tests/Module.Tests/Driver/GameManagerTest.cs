@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Tests;
 using GameHotfix.Framework;
+using GameHotfix.Game;
 using GameInit.Framework;
 using Host.Tests.Support;
 using Module.Tests.Sound;
@@ -56,6 +57,24 @@ public sealed class GameManagerTest : IDisposable
         EngineObject.DestroyImmediate(go);
         Assert.Null(GameManager.Instance);
         Assert.Equal(0, TimerManager.Instance.RunningCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheMusicStarts_OnlyWhenThePlayersSwitchIsOn(bool isOpenMusic)
+    {
+        var saved = LocalDataManager.UserData;
+        LocalDataManager.UserData = new UserData { isOpenMusic = isOpenMusic };
+        try
+        {
+            var go = new SceneObject("GameManager");
+            go.AddComponent<GameManager>();
+            _engine.Engine.RunFrames(1, 0.25);
+            Assert.Equal(isOpenMusic, SoundManager.Instance._bgm != 0 && SoundManager.Instance.RunningPlayers.ContainsKey(SoundManager.Instance._bgm));
+            EngineObject.DestroyImmediate(go);
+        }
+        finally { LocalDataManager.UserData = saved; }
     }
 
     [Fact]

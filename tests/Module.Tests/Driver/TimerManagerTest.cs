@@ -72,7 +72,13 @@ public sealed class TimerManagerTest
         _timers.Update(0.5f);
         Assert.Equal(["c"], _fired);
         Assert.False(silent.IsDisposed);
-        Assert.Equal(2, _timers.RunningCount);
+        Assert.Equal(1, _timers.RunningCount); // the cancelled one left the running list
+
+        for (int i = 0; i < 1000; i++) _timers.AddTimer(5f, true, -1, Record("many"), []).Dispose();
+        _timers.Update(0.1f);
+        _timers.Update(0.1f);
+        Assert.Equal(1, _timers.RunningCount);
+        Assert.Equal(0, _timers.WaitingCount);
 
         _timers.Destroy();
         Assert.True(silent.IsDisposed);

@@ -24,6 +24,28 @@ public class DataProcessTest
     }
 
     [Fact]
+    public void TheGiftIsMarkedGiven_OnlyOnceTheBagHoldingItIsSaved()
+    {
+        using var bed = new DataBed();
+        BagData? bagWhenMarked = null;
+        LocalDataManager.OnDataSaveNotify = data =>
+        {
+            if (data is UserData { InstallStatus: false } && bagWhenMarked is null)
+                bagWhenMarked = LocalDataManager.Deserialize<BagData>(LocalDataType.BagData);
+        };
+        try { DataProcess.Install(); }
+        finally { LocalDataManager.OnDataSaveNotify = null; }
+
+        // Were the process killed right after the mark was saved, the saved bag would hold the whole gift.
+        Assert.NotNull(bagWhenMarked);
+        Assert.Equal(7, bagWhenMarked!.data.Count);
+        bed.Restart();
+        Assert.False(LocalDataManager.UserData.InstallStatus);
+        Assert.Equal(1000, BagModel.Instance.Value(Constant.ItemID.Coin));
+        Assert.Equal(3, BagModel.Instance.Value(Constant.ItemID.ClockBooster));
+    }
+
+    [Fact]
     public void DailyCountersResetOnceAfterLocalMidnight()
     {
         // 22:30 UTC is 23:30 local one hour east.

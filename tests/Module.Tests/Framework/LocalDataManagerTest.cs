@@ -103,4 +103,62 @@ public class LocalDataManagerTest
         Assert.Equal(1, log.Count("反序列化数据出错"));
         Assert.Equal(text, Preferences.GetString(key + ".bad"));
     }
+
+    [Theory]
+    [InlineData("UserData", """{"freeItemsKey":null,"currentLevel":7}""", 1)]
+    [InlineData("BagData", """{"data":null,"InfiniteProps":[null]}""", 2)]
+    [InlineData("BagData", """{"data":[null,{"Id":10001,"Count":5}],"InfiniteProps":null}""", 2)]
+    [InlineData("PurchaseData", """{"PurchaseDatas":null,"LimitProducts":[null]}""", 2)]
+    public void NullListsInARecord_AreRepairedToEmpty_AndLogged_SoTheBookkeepingRuns(string key, string text, int repaired)
+    {
+        using var bed = new DataBed();
+        Preferences.SetString(key, text);
+        using var log = new LogCapture();
+        bed.Restart();
+
+        Assert.Equal(1, log.Count($"LocalDataManager.Deserialize() => {key}: {repaired} missing list(s) or entries repaired to empty"));
+        Assert.Equal(0, log.Count("反序列化数据出错"));
+        DataProcess.Tick();
+        Assert.Equal(0, BagModel.Instance.Value(Constant.ItemID.Magnet));
+        Assert.Equal(0, BagModel.Instance.GetInfinitePropTime(Constant.ItemID.Magnet));
+        if (key == "UserData") Assert.Equal(7, LocalDataManager.UserData.currentLevel);
+        if (text.Contains("\"Count\":5")) Assert.Equal(5, BagModel.Instance.Value(Constant.ItemID.Coin));
+    }
+
+    [Fact]
+    public void ABrokenRecord_IsReadFromItsLastGoodCopy_BeforeTheDefaults()
+    {
+        using var bed = new DataBed();
+        var user = LocalDataManager.UserData;
+        user.currentLevel = 12;
+        user.InstallStatus = false;
+        user.Save();
+        Preferences.SetString("UserData", "{\"currentLevel\":12,"); // cut off mid-write elsewhere
+        using var log = new LogCapture();
+        bed.Restart();
+
+        Assert.Equal(1, log.Count("LocalDataManager.Deserialize() => UserData: read from its last good copy"));
+        Assert.Equal(12, LocalDataManager.UserData.currentLevel);
+        Assert.False(LocalDataManager.UserData.InstallStatus); // no second first-run gift
+        Assert.Equal("{\"currentLevel\":12,", Preferences.GetString("UserData.bad"));
+
+        Preferences.SetString("UserData", "broken");
+        Preferences.SetString("UserData.last", "broken too");
+        bed.Restart();
+        Assert.Equal(1, log.Count("UserData: the last good copy cannot be read either; the record starts from its defaults"));
+        Assert.Equal(1, LocalDataManager.UserData.currentLevel);
+    }
+
+    [Fact]
+    public void ARecordThatNeedsRepair_GivesWayToALastGoodCopyThatDoesNot()
+    {
+        using var bed = new DataBed();
+        BagModel.Instance.Add(Constant.ItemID.Coin, 250, "test");
+        Preferences.SetString("BagData", """{"data":null,"InfiniteProps":[null]}""");
+        using var log = new LogCapture();
+        bed.Restart();
+
+        Assert.Equal(1, log.Count("LocalDataManager.Deserialize() => BagData: read from its last good copy"));
+        Assert.Equal(250, BagModel.Instance.Value(Constant.ItemID.Coin));
+    }
 }

@@ -82,6 +82,43 @@ public sealed class AlertDialogViewTest : IDisposable
         Assert.Equal(["parse", "register", "refresh(b)"], b.P.Calls);
     }
 
+    private List<float> EntryHeights(RectTransform rect)
+    {
+        var heights = new List<float>();
+        for (int frame = 0; frame < 24; frame++)
+        {
+            _bed.T.Frames(1);
+            heights.Add(rect.LocalPosition.Y);
+        }
+        return heights;
+    }
+
+    private static void AssertSlidesIn(List<float> heights)
+    {
+        Assert.True(heights[0] > 150, $"the first frames start near 200, not at {heights[0]}");
+        Assert.InRange(heights[6], 20f, 180f); // a tenth of a second in: on its way down
+        for (int i = 1; i < 15; i++) Assert.True(heights[i] < heights[i - 1], $"moving down at frame {i}: {string.Join(", ", heights)}");
+        Assert.InRange(heights.Min(), -10.001f, -5f); // the overshoot below the resting place
+        Assert.Equal(0f, heights[^1], 3);
+    }
+
+    [Fact]
+    public void TheEntryOfAFreshlyLoadedLayout_SlidesInFromTwoHundred_AlongThePath() =>
+        AssertSlidesIn(EntryHeights(Launched("a").RectTransform!));
+
+    [Fact]
+    public void ADialogClosedDuringItsEntry_LeavesNoMotionOnThePooledLayout_ForTheNextDialog()
+    {
+        var a = Launched("a");
+        var layout = a.DisplayObject;
+        _bed.T.Advance(0.1);
+        a.DoCloseAlert();
+        var b = Launched("b");
+        Assert.Same(layout, b.DisplayObject); // the pooled instance comes back
+        AssertSlidesIn(EntryHeights(b.RectTransform!));
+        Assert.Equal(1f, b.RectTransform!.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
     [Fact]
     public void EntryAndExitRunOnUnscaledTime_TheExitClosesAfterItsThirtyFiveHundredths()
     {

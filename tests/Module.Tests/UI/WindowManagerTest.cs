@@ -90,6 +90,23 @@ public sealed class WindowManagerTest : IDisposable
     }
 
     [Fact]
+    public void ClosingACoveredWindow_LeavesTheShownOneAlone_AndTakesItOffTheStack()
+    {
+        _wm.OpenWindow(1, null); // shown: A
+        _wm.OpenWindow(2, null); // stack A; shown B
+
+        _wm.CloseWindow(1); // A is covered: it closes and is forgotten by the stack
+
+        Assert.False(_a.IsActive);
+        Assert.False(Visible(_a));
+        Assert.True(Visible(_b), "the shown window stays");
+        _wm.CloseWindow(2);
+        Assert.False(Visible(_a) || Visible(_b)); // nothing comes back: A was closed
+        _wm.OpenWindow(1, null);
+        Assert.True(Visible(_a));
+    }
+
+    [Fact]
     public void AWindowAlreadyOnTheHideStackIsNotPushedTwice()
     {
         _wm.OpenWindow(1, null); // shown: A

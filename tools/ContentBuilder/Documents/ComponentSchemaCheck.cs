@@ -102,20 +102,72 @@ public static class ComponentSchemaCheck
             }
         }
         Add(module.GetCustomAttributes<Engine.Resources.RequiredChildPathsAttribute>(), module.GetName().Name ?? "module");
-        Type[] types;
-        try
-        {
-            types = module.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            types = ex.Types.Where(t => t is not null).ToArray()!;
-        }
-        foreach (var type in types)
+        foreach (var type in LoadableTypes(module))
         {
             Add(type.GetCustomAttributes<Engine.Resources.RequiredChildPathsAttribute>(inherit: false), type.FullName ?? type.Name);
         }
         return result;
+    }
+
+    /// <summary>The base classes of the module whose instances name their layout in a field "_uiName".</summary>
+    private static readonly string[] LayoutOwners = ["GameHotfix.Framework.UIWindowBase", "GameHotfix.Framework.AlertDialogView"];
+
+    /// <summary>
+    /// The layouts ("UI/" + name) that the module's windows and dialogs open, with the class's name: every concrete
+    /// window or dialog class with a parameterless constructor is made once and its layout name read. A class
+    /// that cannot be made here (its constructor needs the running game) is left to the run-time check.
+    /// </summary>
+    public static List<(string Template, string DeclaredBy)> WindowLayouts(Assembly module)
+    {
+        var result = new List<(string, string)>();
+        foreach (var type in LoadableTypes(module))
+        {
+            if (type.IsAbstract || type.IsGenericTypeDefinition || OwnerOf(type) is null
+                || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            {
+                continue;
+            }
+            object? instance;
+            try
+            {
+                instance = Activator.CreateInstance(type, nonPublic: true);
+            }
+            catch (Exception)
+            {
+                // Whatever a constructor throws outside the game, the class is only left unchecked here.
+                continue;
+            }
+            var field = OwnerOf(type)!.GetField("_uiName", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            if (field?.GetValue(instance) is string { Length: > 0 } name)
+            {
+                result.Add(("UI/" + name, type.FullName ?? type.Name));
+            }
+        }
+        return result;
+    }
+
+    private static Type? OwnerOf(Type type)
+    {
+        for (var t = type.BaseType; t is not null; t = t.BaseType)
+        {
+            if (LayoutOwners.Contains(t.FullName))
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    private static Type[] LoadableTypes(Assembly module)
+    {
+        try
+        {
+            return module.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return ex.Types.Where(t => t is not null).ToArray()!;
+        }
     }
 
     private static string StripOrigin(string message, string origin) =>

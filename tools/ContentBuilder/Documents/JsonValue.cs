@@ -57,6 +57,11 @@ public sealed class JsonValue
     /// <summary>Parses a document; null after recording the syntax error.</summary>
     public static JsonValue? Parse(string displayPath, byte[] utf8, ErrorList errors)
     {
+        if (Utf8Text.FirstInvalid(displayPath, utf8) is { } invalid)
+        {
+            errors.Add(invalid, "not valid UTF-8 text");
+            return null;
+        }
         var lineStarts = new List<int> { 0 };
         for (int i = 0; i < utf8.Length; i++)
         {

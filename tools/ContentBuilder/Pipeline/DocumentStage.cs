@@ -9,8 +9,9 @@ namespace ContentBuilder.Pipeline;
 /// their bare name). "required-paths.json" maps a template's path without extension to the child
 /// paths that code binds, and every one of them must exist. The scenes built into the executable,
 /// "scenes/*.json", are checked but not packed. With the module image at hand, the components of
-/// every authored document are checked against the game's component types as well. Style names ("@primary",
-/// "@title") are replaced by the shared palette and type scale before anything else.
+/// every authored document are checked against the game's component types as well, every window and dialog
+/// class's layout must exist, and so must the child paths module classes declare with RequiredChildPaths.
+/// Style names ("@primary", "@title") are replaced by the shared palette and type scale before anything else.
 /// </summary>
 public static class DocumentStage
 {
@@ -99,6 +100,13 @@ public static class DocumentStage
     private static void CheckDeclaredPaths(BuildContext context, Dictionary<string, SceneDocument> templates, System.Reflection.Assembly module)
     {
         var display = context.Display(Path.Combine(context.ContentDirectory, "UI"));
+        foreach (var (template, by) in ComponentSchemaCheck.WindowLayouts(module))
+        {
+            if (!templates.ContainsKey(template))
+            {
+                context.Errors.Add(new(display), $"{template}: no such layout, though {by} opens it");
+            }
+        }
         foreach (var (template, path, by) in ComponentSchemaCheck.RequiredChildPaths(module))
         {
             if (!templates.TryGetValue(template, out var document))

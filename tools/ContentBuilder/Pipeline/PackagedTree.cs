@@ -28,7 +28,8 @@ public static class PackagedTree
         {
             return false;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // A bare file name lives in the current folder, which has no directory part to create.
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var temporary = path + ".tmp";
         File.WriteAllBytes(temporary, bytes);
         File.Move(temporary, path, overwrite: true);

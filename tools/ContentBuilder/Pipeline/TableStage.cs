@@ -1,3 +1,4 @@
+using ContentBuilder.Diagnostics;
 using System.Text.RegularExpressions;
 using ContentBuilder.Tables;
 
@@ -58,7 +59,12 @@ public static partial class TableStage
                 context.Errors.Add(new(display), $"no table is named {name}");
                 continue;
             }
-            var csv = CsvImporter.Import(display, File.ReadAllText(file), context.Errors);
+            var text = Utf8Text.Decode(display, File.ReadAllBytes(file), context.Errors);
+            if (text is null)
+            {
+                continue;
+            }
+            var csv = CsvImporter.Import(display, text, context.Errors);
             var table = TableProcessor.Process(csv, schema, context.Errors);
             if (table is null)
             {

@@ -89,4 +89,47 @@ public static partial class IconPainter
         c.Flat(Circle(50, 64, 7), Palette.Gold.Line);
         c.Flat(Rounded(47, 64, 53, 80, 2), Palette.Gold.Line);
     }
+
+    private static void Cart(Canvas100 c)
+    {
+        c.Line(Polyline(24, 30, 32, 30, 40, 58, 66, 58, 72, 38, 35, 38), GlyphColour, 7);
+        c.Flat(Circle(43, 68, 5), GlyphColour);
+        c.Flat(Circle(63, 68, 5), GlyphColour);
+    }
+
+    /// <summary>The screen backdrop: the light blue of the palette fading to night blue, with soft round glows.</summary>
+    private static void Backdrop(Canvas100 c)
+    {
+        using (var fill = new SKPaint())
+        {
+            fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 100),
+                [Palette.BackgroundLight, Palette.BackgroundDeep], SKShaderTileMode.Clamp);
+            c.Canvas.DrawRect(new SKRect(0, 0, 100, 100), fill);
+        }
+        (float X, float Y, float R, byte A)[] glows = [(18, 14, 22, 34), (84, 30, 16, 26), (30, 62, 26, 18), (78, 84, 20, 22)];
+        foreach (var (x, y, r, a) in glows)
+        {
+            using var glow = new SKPaint { IsAntialias = true };
+            glow.Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), r,
+                [new SKColor(255, 255, 255, a), new SKColor(255, 255, 255, 0)], SKShaderTileMode.Clamp);
+            c.Canvas.DrawCircle(x, y, r, glow);
+        }
+    }
+
+    /// <summary>The tutorial's arrow: gold, pointing down, its tip at the bottom centre.</summary>
+    private static void GuideArrow(Canvas100 c)
+    {
+        c.Shape(Polygon(36, 6, 64, 6, 64, 50, 86, 50, 50, 94, 14, 50, 36, 50), Palette.Gold);
+    }
+
+    /// <summary>The tutorial's finger: a hand pointing up, the fingertip at the top, a third from the left.</summary>
+    private static void GuideFinger(Canvas100 c)
+    {
+        c.Shape(Rounded(22, 4, 40, 62, 9), Palette.White, shadow: false);
+        c.Shape(Rounded(22, 40, 82, 96, 16), Palette.White);
+        c.Shape(Rounded(40, 34, 56, 60, 8), Palette.White, shadow: false);
+        c.Shape(Rounded(54, 38, 70, 62, 8), Palette.White, shadow: false);
+        c.Shape(Rounded(68, 44, 82, 66, 7), Palette.White, shadow: false);
+        c.Shape(Rounded(22, 4, 40, 62, 9), Palette.White, shadow: false);
+    }
 }

@@ -3,6 +3,8 @@ namespace ContentBuilder.Sprites;
 /// <summary>The font sizes of every screen, in canvas units of the 768 × 1366 reference; layouts name them as "@name".</summary>
 public static class TypeScale
 {
+    /// <summary>The one hero number of a screen (the level on the home screen).</summary>
+    public const int Display = 96;
     /// <summary>Screen titles.</summary>
     public const int Title = 64;
     /// <summary>Panel headings and big numbers.</summary>
@@ -19,6 +21,7 @@ public static class TypeScale
     /// <summary>The sizes layouts may name, as "@name".</summary>
     public static readonly IReadOnlyDictionary<string, int> Named = new Dictionary<string, int>(StringComparer.Ordinal)
     {
+        ["display"] = Display,
         ["title"] = Title,
         ["heading"] = Heading,
         ["button"] = Button,

@@ -112,6 +112,11 @@ public static class ContentRequirements
             {
                 Numbered(boxes, errors, allowed: -1);
                 AtLeast(boxes, 2, "rows (boxes 1..n and -1)", errors);
+                foreach (var row in boxes.Rows.Where(r => (int)r.Values[1] < 1))
+                {
+                    // A box that costs nothing would open on every tap and hand out its reward for free.
+                    errors.Add(row.Cells[1].Position, $"Consume: box {row.Id} must cost at least 1");
+                }
             }
         }
         if (tables.TryGetValue("WCReward", out var steps))

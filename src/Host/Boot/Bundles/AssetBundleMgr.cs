@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scenes;
+using Engine.Tasks;
 
 namespace GameInit.Framework;
 
@@ -31,15 +32,15 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         _persistentStructDic = new Dictionary<string, GameAbInfo>();
 
         // The packaged tree lies in the application folder on the desktop, so its files are read directly.
-        _streamingVersion = AssetBundleUtils.DecodeVersion(await File.ReadAllTextAsync(AssetBundleConst.StreamingVersionFile));
+        _streamingVersion = AssetBundleUtils.DecodeVersion(await OffLoopWork.ReadAllTextAsync(AssetBundleConst.StreamingVersionFile));
         Logger.LogMagenta("AssetBundleMgr.Init() => StreamingAssets目录下资源版版本是:" + _streamingVersion);
-        var streamingTable = await File.ReadAllBytesAsync(AssetBundleConst.StreamingAbAssetFile);
+        var streamingTable = await OffLoopWork.ReadAllBytesAsync(AssetBundleConst.StreamingAbAssetFile);
         _streamingStructDic = AssetBundleUtils.DecodeStringPair(streamingTable, false);
 
         bool persistentUsable = true;
         if (File.Exists(AssetBundleConst.PersistentVersionFile))
         {
-            try { _persistentVersion = AssetBundleUtils.DecodeVersion(await File.ReadAllTextAsync(AssetBundleConst.PersistentVersionFile)); }
+            try { _persistentVersion = AssetBundleUtils.DecodeVersion(await OffLoopWork.ReadAllTextAsync(AssetBundleConst.PersistentVersionFile)); }
             catch (Exception e) when (e is FormatException or OverflowException or IOException)
             {
                 Logger.LogError("AssetBundleMgr.Init() => unreadable " + AssetBundleConst.PersistentVersionFile + ", using the packaged resources: " + e.Message);
@@ -49,7 +50,7 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         Logger.LogMagenta("AssetBundleMgr.Init() => PersistentAssets目录下资源版版本是:" + _persistentVersion);
         if (persistentUsable && File.Exists(AssetBundleConst.PersistentAbAssetFile))
         {
-            try { _persistentStructDic = AssetBundleUtils.DecodeStringPair(await File.ReadAllBytesAsync(AssetBundleConst.PersistentAbAssetFile), false); }
+            try { _persistentStructDic = AssetBundleUtils.DecodeStringPair(await OffLoopWork.ReadAllBytesAsync(AssetBundleConst.PersistentAbAssetFile), false); }
             catch (Exception e) when (e is FormatException or OverflowException or IOException)
             {
                 Logger.LogError("AssetBundleMgr.Init() => unreadable " + AssetBundleConst.PersistentAbAssetFile + ", using the packaged resources: " + e.Message);
@@ -69,7 +70,7 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
             manifestFile = AssetBundleConst.StreamingManifestFile;
         }
 
-        byte[] tableBytes = File.Exists(tableFile) ? await File.ReadAllBytesAsync(tableFile) : [];
+        byte[] tableBytes = File.Exists(tableFile) ? await OffLoopWork.ReadAllBytesAsync(tableFile) : [];
         _allLoadedBundles = new Dictionary<string, AssetBundle?>();
         _dictBundleCnt = new Dictionary<string, int>();
         _assetPath2BundleName = new Dictionary<string, string>();

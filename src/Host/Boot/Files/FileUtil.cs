@@ -33,8 +33,12 @@ public static class FileUtil
 
     public static bool IsLocalFileExit(string path) => File.Exists(path);
 
-    /// <summary>Deletes the file; a missing file is no error.</summary>
-    public static void DeleteLocalFile(string path) => File.Delete(path);
+    /// <summary>Deletes the file; a missing file, or a missing folder of it, is no error.</summary>
+    public static void DeleteLocalFile(string path)
+    {
+        try { File.Delete(path); }
+        catch (DirectoryNotFoundException) { }
+    }
 
     public static void DeletePersistentFile(string name) => DeleteLocalFile(GetPersistentFilePath(name));
 

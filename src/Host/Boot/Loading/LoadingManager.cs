@@ -27,7 +27,8 @@ public class LoadingManager : Singleton<LoadingManager>
         go.Name = "uiLoading";
         _loadingView = new LoadingView();
         _loadingView.SetDisplayObject(go);
-        go.Transform.SetParent(SceneObject.Find("TopRoot")?.Transform, false);
+        // The top-level "TopRoot" with its own canvas, not the window layer of that name under "UIRoot".
+        go.Transform.SetParent(SceneObject.Find("/TopRoot")?.Transform, false);
         go.Transform.LocalPosition = Vector3.Zero;
         go.Transform.LocalScale = Vector3.One;
     }

@@ -29,8 +29,6 @@ public static class HotFixManager
                 var entryType = SystemDllLoader.assembly?.GetType(hotfixEntryName);
                 if (entryType is null)
                 {
-                    // Without an entry nothing more happens; say which class was looked for.
-                    Logger.LogError("HotFixManager.Load() => entry class not found in the module: " + hotfixEntryName);
                     _hotFixMainEntry = null;
                     return;
                 }
@@ -39,7 +37,12 @@ public static class HotFixManager
                     ?? throw new InvalidCastException($"{hotfixEntryName} is not a {nameof(HotfixBaseEntry)}.");
             });
         }
-        if (_hotFixMainEntry is null) return;
+        if (_hotFixMainEntry is null)
+        {
+            // Without an entry nothing more happens, in either mode; say which class was looked for.
+            Logger.LogError("HotFixManager.Load() => entry class not found in the module: " + hotfixEntryName);
+            return;
+        }
         var driver = new SceneObject("HotFixManager");
         driver.AddComponent<HotFixBehaviour>();
     }

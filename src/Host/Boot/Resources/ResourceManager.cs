@@ -49,7 +49,15 @@ public static class ResourceManager
         }
         var list = new List<TaskCompletionSource<bool>>();
         _tmpLoadTask[path] = list;
-        SceneObject? template = await Loader.LoadAssetAsync<SceneObject>(path);
+        SceneObject? template;
+        try { template = await Loader.LoadAssetAsync<SceneObject>(path); }
+        catch (Exception e)
+        {
+            // A load that throws still ends the wait of every request that joined it: they fail alike.
+            _tmpLoadTask.Remove(path);
+            foreach (var s in list) s.TrySetException(e);
+            throw;
+        }
         var info = ClassPoolsManager<ResourceInfo>.Pop();
         info.res = template;
         _pathResourceInfoDic.Add(path, info);

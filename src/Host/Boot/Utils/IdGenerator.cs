@@ -81,10 +81,11 @@ public static class IdGenerator
             return t;
         }
 
-        /// <summary>"yyyy-MM-dd HH:mm:ss:fff_datacenter_worker_sequence" of an id (local time).</summary>
+        /// <summary>"yyyy-MM-dd HH:mm:ss:fff_datacenter_worker_sequence" of an id (local time of the engine clock).</summary>
         public static string AnalyzeId(long Id)
         {
-            var time = new DateTime(twepoch, DateTimeKind.Utc).AddMilliseconds(Id >> timestampLeftShift).ToLocalTime();
+            var localOffset = Clock.Now - Clock.UtcNow;
+            var time = new DateTime(twepoch, DateTimeKind.Utc).AddMilliseconds(Id >> timestampLeftShift) + localOffset;
             long dc = (Id >> datacenterIdShift) & maxDatacenterId;
             long worker = (Id >> workerIdShift) & maxWorkerId;
             long seq = Id & sequenceMask;

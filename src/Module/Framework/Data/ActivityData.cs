@@ -24,4 +24,16 @@ public class ActivityData : SerializeData
     public List<StageBool> passCheckPayEachPush = [];
     public bool EndlessGiftBagFirstOpen;
     public List<StageBool> endlessGiftBagPush = [];
+
+    public override void Repair(RecordRepair repair)
+    {
+        LevelBundleDataKey = repair.Keep(LevelBundleDataKey);
+        LevelBundleDataValue = repair.Keep(LevelBundleDataValue);
+        passCheckFreeEachStage = repair.Keep(passCheckFreeEachStage);
+        passCheckPayEachStage = repair.Keep(passCheckPayEachStage);
+        passCheckCacheRewards = repair.Keep(passCheckCacheRewards);
+        passCheckFreeEachPush = repair.Keep(passCheckFreeEachPush);
+        passCheckPayEachPush = repair.Keep(passCheckPayEachPush);
+        endlessGiftBagPush = repair.Keep(endlessGiftBagPush);
+    }
 }

@@ -11,4 +11,10 @@ public class BagData : SerializeData
         data.Clear();
         Save();
     }
+
+    public override void Repair(RecordRepair repair)
+    {
+        data = repair.Keep(data);
+        InfiniteProps = repair.Keep(InfiniteProps);
+    }
 }

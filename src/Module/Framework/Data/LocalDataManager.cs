@@ -12,6 +12,10 @@ public static class LocalDataManager
     /// <summary>The ending of the side key that keeps a stored text that could not be read.</summary>
     public const string BadTextSuffix = ".bad";
 
+    /// <summary>The ending of the side key that keeps a copy of the last text written under the key, read when
+    /// the key itself is lost or unreadable.</summary>
+    public const string LastGoodSuffix = ".last";
+
     public static UserData UserData { get; set; } = null!;
     public static ActivityData ActivityData { get; set; } = null!;
     public static BagData BagData { get; set; } = null!;
@@ -34,34 +38,72 @@ public static class LocalDataManager
     }
 
     /// <summary>
-    /// Reads one record; a missing or empty text gives the defaults. A text that cannot be read also
-    /// gives the defaults, but is first kept under the key + ".bad" so the progress in it can be
-    /// recovered after the next save overwrites the key.
+    /// Reads one record; a missing or empty text gives the defaults. A text that cannot be read is first kept
+    /// under the key + ".bad" so the progress in it can be recovered after the next save overwrites the key;
+    /// then the last good copy (key + ".last") is read in its place, and only when that fails too the record
+    /// starts from the defaults. A text that reads only once its null lists are repaired gives way to a last good
+    /// copy that needs no repair. Which of them was used is logged.
     /// </summary>
     public static T Deserialize<T>(LocalDataType dataType) where T : SerializeData, new()
     {
         var key = dataType.ToString();
         var text = Preferences.HasKey(key) ? Preferences.GetString(key) : string.Empty;
-        T result;
-        if (string.IsNullOrEmpty(text))
+        var lastGood = key + LastGoodSuffix;
+        T? result = null;
+        var repair = new RecordRepair();
+        if (!string.IsNullOrEmpty(text))
         {
-            result = new T();
-        }
-        else
-        {
-            try
-            {
-                result = JsonMapper.ToObject<T>(text) ?? throw new InvalidDataException("the text holds no object");
-            }
-            catch (Exception e)
+            result = TryRead<T>(key, text, repair);
+            if (result is null)
             {
                 KeepBadText(key, text);
-                Logger.LogError("LocalDataManager.Deserialize() => 反序列化数据出错，Error:" + e.Message);
-                result = new T();
             }
         }
+        if ((result is null || repair.Count > 0) && Preferences.HasKey(lastGood)
+            && Preferences.GetString(lastGood) is { Length: > 0 } copy && copy != text)
+        {
+            var copyRepair = new RecordRepair();
+            var fromCopy = TryRead<T>(lastGood, copy, copyRepair);
+            if (fromCopy is not null && (result is null || copyRepair.Count == 0))
+            {
+                result = fromCopy;
+                Logger.LogError("LocalDataManager.Deserialize() => " + key + ": read from its last good copy");
+            }
+            else if (result is null)
+            {
+                Logger.LogError("LocalDataManager.Deserialize() => " + key + ": the last good copy cannot be read either; the record starts from its defaults");
+            }
+        }
+        result ??= new T();
         result.Type = dataType;
         return result;
+    }
+
+    private static T? TryRead<T>(string key, string text, RecordRepair repair) where T : SerializeData, new()
+    {
+        try
+        {
+            var result = JsonMapper.ToObject<T>(text) ?? throw new InvalidDataException("the text holds no object");
+            result.Repair(repair);
+            if (repair.Count > 0)
+            {
+                Logger.LogError("LocalDataManager.Deserialize() => " + key + ": " + repair.Count + " missing list(s) or entries repaired to empty");
+            }
+            return result;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("LocalDataManager.Deserialize() => 反序列化数据出错，Error:" + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Writes a record's text under its key and the copy beside it, then flushes the store.</summary>
+    private static void Store(string key, string text)
+    {
+        Preferences.SetString(key, text);
+        Preferences.SetString(key + LastGoodSuffix, text);
+        Preferences.Save();
     }
 
     private static void KeepBadText(string key, string text)
@@ -82,9 +124,7 @@ public static class LocalDataManager
     {
         try
         {
-            var text = JsonMapper.ToJson(data);
-            Preferences.SetString(data.Type.ToString(), text);
-            Preferences.Save();
+            Store(data.Type.ToString(), JsonMapper.ToJson(data));
             OnDataSaveNotify?.Invoke(data);
         }
         catch (Exception e)
@@ -118,7 +158,6 @@ public static class LocalDataManager
             default:
                 return;
         }
-        Preferences.SetString(data.Type.ToString(), jsonData);
-        Preferences.Save();
+        Store(data.Type.ToString(), jsonData);
     }
 }

@@ -23,4 +23,9 @@ public class TrackData : SerializeData
     public int ResetStart;
     public List<TotalPropItem> TotalPropUseNum = [];
     public float AtLevelTime;
+
+    public override void Repair(RecordRepair repair)
+    {
+        TotalPropUseNum = repair.Keep(TotalPropUseNum);
+    }
 }

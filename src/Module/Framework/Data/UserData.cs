@@ -34,4 +34,12 @@ public class UserData : SerializeData
     public string BirthDay = Clock.Now.ToString("yyyy/MM/dd", CultureInfo.InvariantCulture);
     public string region = string.Empty;
     public List<Constant.ItemID> selectProps = [];
+
+    public override void Repair(RecordRepair repair)
+    {
+        unLockSkillId = repair.Keep(unLockSkillId);
+        freeItemsKey = repair.Keep(freeItemsKey);
+        freeItemsValue = repair.Keep(freeItemsValue);
+        selectProps = repair.Keep(selectProps);
+    }
 }

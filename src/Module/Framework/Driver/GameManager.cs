@@ -25,22 +25,24 @@ public class GameManager : Behaviour
 
     protected override void OnStarted()
     {
-        GameHome.Init();
-        SoundManager.Instance.PlayBackGroundSound("BGM", true);
+        GameHome.Instance.Init();
+        // The player's music switch holds from the first frame on; the settings dialog turns it back on.
+        var user = LocalDataManager.UserData;
+        if (user is null || user.isOpenMusic) SoundManager.Instance.PlayBackGroundSound("BGM", true);
     }
 
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
         TimerManager.Instance.Update(dt);
-        AdCooldowns.UpdateGameingInterstitialAds(dt);
-        AdCooldowns.UpdateInterstitialAds(dt);
+        ConstantHelper.UpdateGameingInterstitialAds(dt);
+        ConstantHelper.UpdateInterstitialAds(dt);
     }
 
     protected override void OnDestroyed()
     {
         TimerManager.Instance.Destroy();
-        GameHome.Destroy();
+        GameHome.Instance.Destroy();
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -20,7 +20,8 @@ public class TimerManager : Singleton<TimerManager>
         return timer;
     }
 
-    /// <summary>One pass: waiting timers join, every timer is advanced, finished ones are disposed and dropped.</summary>
+    /// <summary>One pass: waiting timers join, every timer is advanced, finished ones are disposed and dropped,
+    /// and so are timers their owners disposed.</summary>
     public void Update(float fTick)
     {
         if (mTempTimerList.Count > 0)
@@ -31,13 +32,18 @@ public class TimerManager : Singleton<TimerManager>
         mFinishedList.Clear();
         for (int i = 0; i < mTimerList.Count; i++)
         {
-            if (mTimerList[i].Update(fTick)) mFinishedList.Add(mTimerList[i]);
+            // A timer its owner disposed (cancelled) leaves the running list with the finished ones.
+            if (mTimerList[i].IsDisposed || mTimerList[i].Update(fTick)) mFinishedList.Add(mTimerList[i]);
         }
-        foreach (var timer in mFinishedList)
+        if (mFinishedList.Count == 0) return;
+        for (int i = 0; i < mFinishedList.Count; i++) mFinishedList[i].Dispose();
+        // One sweep keeps the running order and costs one pass however many timers ended.
+        int kept = 0;
+        for (int i = 0; i < mTimerList.Count; i++)
         {
-            timer.Dispose();
-            mTimerList.Remove(timer);
+            if (!mTimerList[i].IsDisposed) mTimerList[kept++] = mTimerList[i];
         }
+        mTimerList.RemoveRange(kept, mTimerList.Count - kept);
     }
 
     /// <summary>Disposes and drops every running timer; timers still waiting stay.</summary>

@@ -17,7 +17,8 @@ public class DataProcess
 
     private static readonly Random s_random = new();
 
-    /// <summary>Grants the first-run gift once: the flag is cleared and saved before any item is added.</summary>
+    /// <summary>Grants the first-run gift once. The bag holding the gift is saved before the flag is cleared and
+    /// saved, so a kill in between can at worst grant the gift again, never lose it.</summary>
     public static void Install()
     {
         var user = LocalDataManager.UserData;
@@ -25,8 +26,6 @@ public class DataProcess
         {
             return;
         }
-        user.InstallStatus = false;
-        user.Save();
         var bag = BagModel.Instance;
         bag.Add(Constant.ItemID.Coin, ConstantHelper.NewUserFreeCoin, "first_time");
         foreach (var prop in new[] { Constant.ItemID.Magnet, Constant.ItemID.Back, Constant.ItemID.Fan, Constant.ItemID.Snowflake })
@@ -35,6 +34,8 @@ public class DataProcess
         }
         bag.Add(Constant.ItemID.LightningBooster, ConstantHelper.UnlockBoostersSendNum, "first_time");
         bag.Add(Constant.ItemID.ClockBooster, ConstantHelper.UnlockBoostersSendNum, "first_time");
+        user.InstallStatus = false;
+        user.Save();
     }
 
     /// <summary>Starts the bookkeeping tick: every 1000 ms of scaled frame time, never cancelled.</summary>

@@ -23,8 +23,9 @@ public class BagModel : DataModelBase<BagModel>
         if (entry is not null)
         {
             entry.Count += value;
-            TrackLogic.TrackGetItem(ItemText.Of(id), value, placement);
+            // Saved before it is reported: a gain must not depend on analytics.
             Data.Save();
+            TrackLogic.TrackGetItem(ItemText.Of(id), value, placement);
             return entry.Count;
         }
         Data.data.Add(new BagItem((int)id, value));

@@ -1,3 +1,5 @@
+using GameHotfix.Framework;
+
 namespace GameHotfix.Game;
 
 /// <summary>
@@ -12,19 +14,68 @@ public static class PendingScreens
     {
     }
 
-    /// <summary>Opens the reward window (window 3) with the items and whether to add them to the bag.</summary>
+    /// <summary>Opens the reward window (window 3) with the items and whether to add them to the bag. Until that
+    /// window lands the top bar is only told to redraw, as the window does when it closes.</summary>
     public static void OpenRewardWindow(Dictionary<Constant.ItemID, int> items, bool addToBag)
     {
+        RedrawFigures();
     }
 
     /// <summary>Opens or refreshes the home window (window 1) with no arguments.</summary>
     public static void OpenHomeWindow()
     {
+        _ = WindowManager.Instance.OpenWindow(UIWindowId.UI_HOME_WINDOW, new object[0]);
     }
 
-    /// <summary>Launches the booster picker dialog with no arguments.</summary>
+    /// <summary>
+    /// Opens the reward window (window 3) with the items, whether to add them to the bag and the source of the
+    /// gain. Until that window lands the items go straight into the bag, so a reward that was paid for is kept,
+    /// and the top bar is told to redraw.
+    /// </summary>
+    public static void OpenRewardWindow(Dictionary<Constant.ItemID, int> items, bool addToBag, string source)
+    {
+        if (addToBag)
+        {
+            foreach (var pair in items)
+            {
+                BagModel.Instance.Add(pair.Key, pair.Value, source);
+            }
+        }
+        RedrawFigures();
+    }
+
+    private static void RedrawFigures()
+    {
+        Global.DispatchEvent("OnRefreshStar", null);
+        Global.DispatchEvent("OnRefreshCoin", null);
+    }
+
+    /// <summary>Launches the settings dialog at once with no arguments.</summary>
+    public static void ShowSettingDialog()
+    {
+    }
+
+    /// <summary>Launches the shop dialog at once in the given form ("dialog" is the short form of the top bar and home).</summary>
+    public static void ShowShopDialog(string form)
+    {
+    }
+
+    /// <summary>Launches the piggy-bank dialog at once with no arguments.</summary>
+    public static void ShowPigBankDialog()
+    {
+    }
+
+    /// <summary>Launches the booster picker from the home screen: its play starts the level.</summary>
     public static void ShowBoosterPicker()
     {
+        ShowBoosterPicker(true);
+    }
+
+    /// <summary>Launches the booster picker: <paramref name="startLevel"/> true from the home screen, false after a
+    /// victory (its play continues with the next level, its close leaves for the home screen).</summary>
+    public static void ShowBoosterPicker(bool startLevel)
+    {
+        global::Game.GameLogic.Hotfix.UIPropStartDialogView.Launch(startLevel);
     }
 
     /// <summary>Launches the victory dialog with the stars won and the level time in seconds.</summary>

@@ -68,6 +68,86 @@ public static class ConstantHelper
         }
     }
 
+    /// <summary>
+    /// The paced end-of-level interstitial: nothing below <see cref="InterstitialLevel"/>; with no cool-down every
+    /// request shows; otherwise a request while the cool-down runs is dropped, and one that passes restarts it
+    /// (whether or not an advert was ready).
+    /// </summary>
+    public static void PlayInterstitialAds(AdPlacement placement, Action<string>? callback = null)
+    {
+        if (UserModel.Instance.GetCurLevel() < InterstitialLevel)
+        {
+            return;
+        }
+        if (InterstitialCD <= 0)
+        {
+            AdsUtils.I.ShowInterstitialAds(placement, callback);
+            return;
+        }
+        if (ITime <= 0f)
+        {
+            AdsUtils.I.ShowInterstitialAds(placement, callback);
+            ITime = InterstitialCD;
+        }
+    }
+
+    /// <summary>Counts the end-of-level cool-down down by the frame's seconds, stopping at 0.</summary>
+    public static void UpdateInterstitialAds(float fTick)
+    {
+        if (ITime > 0f)
+        {
+            ITime -= fTick;
+            if (ITime <= 0f)
+            {
+                ITime = 0f;
+            }
+        }
+    }
+
+    /// <summary>Counts the in-play cool-down down by the frame's seconds, stopping at 0, unless it is held.</summary>
+    public static void UpdateGameingInterstitialAds(float fTick)
+    {
+        if (GITime > 0f && !PauseGITime)
+        {
+            GITime -= fTick;
+            if (GITime < 0f)
+            {
+                GITime = 0f;
+            }
+        }
+    }
+
+    /// <summary>Holds (true) or releases (false) the in-play cool-down.</summary>
+    public static void PauseGameingInterstitialAds(bool pause) => PauseGITime = pause;
+
+    /// <summary>Starts the in-play cool-down from <see cref="GameingInterstitialLevel"/> on.</summary>
+    public static void InitGameingInterstitialAds()
+    {
+        if (UserModel.Instance.GetCurLevel() >= GameingInterstitialLevel)
+        {
+            GITime = GameingInterstitialCD;
+            PauseGITime = false;
+        }
+    }
+
+    /// <summary>The paced interstitial during play, at the placement <see cref="AdPlacement.game"/>.</summary>
+    public static void PlayGameingInterstitialAds(Action<string>? callback)
+    {
+        if (UserModel.Instance.GetCurLevel() < GameingInterstitialLevel)
+        {
+            return;
+        }
+        if (GameingInterstitialCD > 0)
+        {
+            if (GITime > 0f)
+            {
+                return;
+            }
+            GITime = GameingInterstitialCD;
+        }
+        AdsUtils.I.ShowInterstitialAds(AdPlacement.game, callback);
+    }
+
     /// <summary>A clock text whose form follows the size of the time: days and hours, hours to seconds, or minutes and seconds.</summary>
     public static string GetFormatTimeFromFloat(float time)
     {

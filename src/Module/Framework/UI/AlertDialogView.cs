@@ -20,6 +20,8 @@ public abstract class AlertDialogView : UIBaseView
     protected bool _isForceHide;
     private Task<SceneObject?>? _layoutLoad;
     private bool _closed;
+    // The entry animation while it runs; the exit is never stopped, it ends in the close.
+    private TweenSequence? _entry;
 
     /// <param name="uiName">The layout name; the layout is "UI/" + name + ".prefab".</param>
     protected AlertDialogView(string uiName)
@@ -82,6 +84,8 @@ public abstract class AlertDialogView : UIBaseView
         // A dialog closes once; a second close (a button pressed again during the exit) changes nothing.
         if (_closed) return;
         _closed = true;
+        // The entry may still run: stopped here, it cannot move the next dialog that reuses the pooled layout.
+        StopEntry();
         ResourceManager.CollectObj(DisplayObject, false);
         Dispose();
         OnAlertClose(this);
@@ -133,6 +137,7 @@ public abstract class AlertDialogView : UIBaseView
         {
             // The launch arguments stay for the dialog's next turn.
             var data = _data;
+            StopEntry();
             Hide();
             _data = data;
         }
@@ -178,9 +183,11 @@ public abstract class AlertDialogView : UIBaseView
         if (!ShowFadeAni || RectTransform == null) return;
         var rect = RectTransform;
         var group = GetCanvasGroup();
+        StopEntry();
         rect.LocalPosition = new Vector3(0, 200, 0);
         group.Alpha = 0f;
         var sequence = Tweens.Sequence().SetUnscaledTime();
+        _entry = sequence;
         sequence.Append(Tweens.Fade(group, 1f, 0.25f));
         sequence.Insert(0f, Tweens.LocalMove(rect, new Vector3(0, -10, 0), 0.25f));
         sequence.Append(Tweens.LocalMove(rect, Vector3.Zero, 0.1f));
@@ -195,6 +202,7 @@ public abstract class AlertDialogView : UIBaseView
         }
         var rect = RectTransform;
         var group = GetCanvasGroup();
+        StopEntry();
         group.Alpha = 1f;
         var sequence = Tweens.Sequence().SetUnscaledTime();
         sequence.Append(Tweens.LocalMove(rect, new Vector3(0, -10, 0), 0.1f));
@@ -205,6 +213,15 @@ public abstract class AlertDialogView : UIBaseView
             rect.LocalPosition = Vector3.Zero;
             DoCloseAlert();
         });
+    }
+
+    private void StopEntry()
+    {
+        if (_entry != null)
+        {
+            _entry.Kill();
+            _entry = null;
+        }
     }
 
     private CanvasGroup GetCanvasGroup()

@@ -99,9 +99,17 @@ public class WindowManager : Singleton<WindowManager>
         return window.Open(args);
     }
 
-    /// <summary>Closes a window; the window its layer's stack remembers last comes back.</summary>
+    /// <summary>Closes a window; when it was the one shown on its layer, the window its layer's stack remembers
+    /// last comes back. A covered window only closes and leaves the stack; the shown window stays.</summary>
     public void CloseWindow(UIWindowBase uiWindow)
     {
+        UIWindowBase? shown;
+        if (!_showWindows.TryGetValue(uiWindow.Layer, out shown) || shown != uiWindow)
+        {
+            RemoveFromHideStack(uiWindow);
+            uiWindow.Close();
+            return;
+        }
         _showWindows.Remove(uiWindow.Layer);
         uiWindow.Close();
         Stack<uint>? stack;
@@ -173,6 +181,18 @@ public class WindowManager : Singleton<WindowManager>
         _allWindows.Clear();
         foreach (var stack in _dictHideStack.Values) stack.Clear();
         _dictHideStack.Clear();
+    }
+
+    private void RemoveFromHideStack(UIWindowBase uiWindow)
+    {
+        Stack<uint>? stack;
+        if (!_dictHideStack.TryGetValue(uiWindow.Layer, out stack) || !stack.Contains(uiWindow.WindowId)) return;
+        var ids = stack.ToArray(); // top first
+        stack.Clear();
+        for (int i = ids.Length - 1; i >= 0; i--)
+        {
+            if (ids[i] != uiWindow.WindowId) stack.Push(ids[i]);
+        }
     }
 
     private Stack<uint> GetHideStack(WindowLayer layer)

@@ -38,6 +38,7 @@ public sealed class FileHelperTests : IDisposable
         FileUtil.DeletePersistentFile("save.bin");
         Assert.False(FileUtil.IsPersistentFileExit("save.bin"));
         Assert.Equal(0, FileUtil.GetFileSize(FileUtil.GetPersistentFilePath("save.bin")));
+        FileUtil.DeleteLocalFile(_roots.PathOf(Path.Combine("no-such-folder", "save.bin"))); // no error either
     }
 
     [Fact]

@@ -13,6 +13,11 @@ public sealed class LoadingManagerTests : IDisposable
     public LoadingManagerTests(BuiltTree tree)
     {
         _bed = BootBed.WithBundleLoader(tree);
+        // As in the first scene: the window layers' "UIRoot/UICanvas/TopRoot" comes before the top-level "TopRoot".
+        var uiRoot = new SceneObject("UIRoot");
+        var canvas = new SceneObject("UICanvas", typeof(Engine.UI.RectTransform));
+        canvas.Transform.SetParent(uiRoot.Transform, false);
+        new SceneObject("TopRoot", typeof(Engine.UI.RectTransform)).Transform.SetParent(canvas.Transform, false);
         _topRoot = new SceneObject("TopRoot", typeof(Engine.UI.RectTransform));
     }
 

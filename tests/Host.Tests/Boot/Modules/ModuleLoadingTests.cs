@@ -51,11 +51,13 @@ public sealed class ModuleLoadingTests : IDisposable
         Assert.Equal("entry:OnQuitting", Hooks()[^1]);
     }
 
-    [Fact]
-    public void AMissingEntryClass_IsNamedInAnError_AndNoDriverIsMade()
+    [Theory]
+    [InlineData(LoadDllType.System)]
+    [InlineData(LoadDllType.Interpreter)]
+    public void AMissingEntryClass_IsNamedInAnError_AndNoDriverIsMade(LoadDllType mode)
     {
         var (image, _) = TestModuleCompiler.Compile("namespace Other { public class Nothing { } }");
-        HotFixManager.Load(LoadDllType.System, image, null, "GameHotfix.Game.HotfixEntry");
+        HotFixManager.Load(mode, image, null, "GameHotfix.Game.HotfixEntry");
         Assert.Contains(_log.Messages, m => m.Kind == LogKind.Error && m.Text.Contains("GameHotfix.Game.HotfixEntry"));
         Assert.Null(SceneObject.Find("HotFixManager"));
         Assert.Null(HotFixManager.Entry);

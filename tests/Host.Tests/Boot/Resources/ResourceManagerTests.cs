@@ -66,4 +66,29 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.True(_bed.Log.Has("ResourceManager.ConstructObjAsync() => 加载资源出错，资源不存在，path:UI/Missing.prefab"));
         Assert.Null(ResourceManager.GetResourceInfo("UI/Missing.prefab"));
     }
+
+    private sealed class ThrowingLoader(Task<SceneObject?> load) : IResourceLoader
+    {
+        public Task<Engine.Scenes.SceneLoadOperation?> LoadSceneAsync(string sceneName, Engine.Scenes.LoadSceneMode mode) => throw new NotSupportedException();
+        public Engine.Scenes.SceneLoadOperation UnloadSceneAsync(string sceneName) => throw new NotSupportedException();
+        public T? LoadAssetSync<T>(string path) where T : class => null;
+        public Task<T?> LoadAssetAsync<T>(string path) where T : class => (Task<T?>)(object)load;
+        public void UnloadRes(string path, bool isForce) { }
+        public bool AssetExists(string path) => true;
+    }
+
+    [Fact]
+    public void ALoadThatThrows_FailsEveryRequestThatWaitedForIt_AndTheNextRequestLoadsAgain()
+    {
+        var failing = new TaskCompletionSource<SceneObject?>();
+        ResourceManager.SetLoader(new ThrowingLoader(failing.Task));
+        var first = ResourceManager.ConstructObjAsync(Panel);
+        var waiting = ResourceManager.ConstructObjAsync(Panel);
+        failing.SetException(new IOException("disk gone"));
+        Assert.Throws<IOException>(() => _bed.Await(first));
+        Assert.Throws<IOException>(() => _bed.Await(waiting, maxFrames: 10));
+
+        ResourceManager.SetLoader(new BundleResLoader());
+        Assert.NotNull(_bed.Await(ResourceManager.ConstructObjAsync(Panel)));
+    }
 }

@@ -106,6 +106,15 @@ public sealed class CoreUtilityTests
         Assert.EndsWith("_1_2_2", IdGenerator.SnowflakeId.AnalyzeId(third));
     }
 
+    [Fact]
+    public void AnalyzeId_ShowsTheTime_InTheEngineClocksLocalTime()
+    {
+        using var engine = new Engine.Tests.TestEngine(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc));
+        engine.Clock.LocalOffset = TimeSpan.FromHours(-7);
+        long id = new IdGenerator.SnowflakeId(1, 2).NextId();
+        Assert.Equal("2026-03-01 03:00:00:000_1_2_0", IdGenerator.SnowflakeId.AnalyzeId(id));
+    }
+
     [Theory]
     [InlineData(4, 0, "datacenter Id can't be greater than 3 or less than 0")]
     [InlineData(0, -1, "worker Id can't be greater than 3 or less than 0")]

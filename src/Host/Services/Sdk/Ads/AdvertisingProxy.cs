@@ -8,6 +8,7 @@ namespace Larkmoor.SDK.Ads.Common;
 /// <summary>The advert bridge: requests rewarded adverts, interstitials and the banner of the SDK, and receives its
 /// answers on the persistent scene object "AdvertisingProxy". Each close slot holds the callback of the one request
 /// in flight; the loaded and impression slots hold the registered listeners combined.</summary>
+[JavaReceiver(ReceiverName)]
 public class AdvertisingProxy : Behaviour
 {
     /// <summary>The receiver object's name.</summary>
@@ -84,23 +85,43 @@ public class AdvertisingProxy : Behaviour
         _onBannerImpressionDelegate += onImpression;
     }
 
+    [JavaMessageHandler]
+
     public void OnRewardAdLoaded(string responseId) => _onRewardAdLoadedDelegate?.Invoke(responseId);
+
+    [JavaMessageHandler]
 
     public void OnRewardAdShow(string msg) => CallOnce(ref _onRewardAdShowDelegate, msg);
 
+    [JavaMessageHandler]
+
     public void OnRewardAdClose(string msg) => Close(ref _onRewardAdCloseDelegate, msg);
+
+    [JavaMessageHandler]
 
     public void OnRewardAdImpression(string impressionData) => _onRewardAdImpressionDelegate?.Invoke(impressionData);
 
+    [JavaMessageHandler]
+
     public void OnInterstitialAdLoaded(string responseId) => _onInterstitialAdLoadedDelegate?.Invoke(responseId);
+
+    [JavaMessageHandler]
 
     public void OnInterstitialAdShow(string msg) => CallOnce(ref _onInterstitialAdShowDelegate, msg);
 
+    [JavaMessageHandler]
+
     public void OnInterstitialAdClose(string msg) => Close(ref _onInterstitialAdCloseDelegate, msg);
+
+    [JavaMessageHandler]
 
     public void OnInterstitialAdImpression(string impressionData) => _onInterstitialAdImpressionDelegate?.Invoke(impressionData);
 
+    [JavaMessageHandler]
+
     public void OnBannerLoaded(string responseId) => _onBannerLoadedDelegate?.Invoke(responseId);
+
+    [JavaMessageHandler]
 
     public void OnBannerImpression(string impressionData) => _onBannerImpressionDelegate?.Invoke(impressionData);
 

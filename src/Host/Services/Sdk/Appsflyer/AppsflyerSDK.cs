@@ -7,6 +7,7 @@ namespace Larkmoor.SDK.Appsflyer;
 
 /// <summary>The attribution bridge: starts the service, sends events, and receives the attribution answers on the
 /// persistent scene object "AppsflyerSDK".</summary>
+[JavaReceiver(ReceiverName)]
 public class AppsflyerSDK : Behaviour
 {
     /// <summary>The receiver object's name.</summary>
@@ -32,11 +33,19 @@ public class AppsflyerSDK : Behaviour
     public static void SendEvent(string eventName, IDictionary<string, object>? eventValues) =>
         CallAndroidFunc("sendEvent", eventName, LMUtils.ConvertDictionaryToJsonObject(eventValues));
 
+    [JavaMessageHandler]
+
     public void OnConversionDataSuccess(string conversionData) => _convertionDelegate?.OnConversionDataSuccess?.Invoke(conversionData);
+
+    [JavaMessageHandler]
 
     public void OnConversionDataFail(string error) => _convertionDelegate?.OnConversionDataFail?.Invoke(error);
 
+    [JavaMessageHandler]
+
     public void OnAppOpenAttribution(string attributionData) => _convertionDelegate?.OnAppOpenAttribution?.Invoke(attributionData);
+
+    [JavaMessageHandler]
 
     public void OnAppOpenAttributionFailure(string error) => _convertionDelegate?.OnAppOpenAttributionFailure?.Invoke(error);
 

@@ -6,6 +6,7 @@ namespace Larkmoor.SDK.Common;
 
 /// <summary>SDK utilities: the persistent receiver "LMUtils", the device's country code, and the one converter of
 /// maps to the Java JSON object that every bridge uses.</summary>
+[JavaReceiver(ReceiverName)]
 public class LMUtils : Behaviour
 {
     /// <summary>The receiver object's name.</summary>
@@ -44,6 +45,7 @@ public class LMUtils : Behaviour
     }
 
     /// <summary>The SDK's tracking-permission answer.</summary>
+    [JavaMessageHandler]
     public void TrackATT(string sEanble) => Delegate.OnATTTrackDelegate?.Invoke(sEanble);
 
     internal static void ResetState()

@@ -1,15 +1,12 @@
-using DeviceSdk;
 using Engine.JavaBridge;
 
 namespace Larkmoor.SDK.Common;
 
 /// <summary>The one way the bridges reach the SDK: the singleton that the static "getInstance" of the bridge's Java
 /// class returns, and on it the named method with the argument list. Java-side errors are not caught.</summary>
-/// <remarks>On the desktop the SDK is the device simulator; it is put on the bridge's class path before the first call.</remarks>
+/// <remarks>On the desktop the SDK is the device simulator, which the executable puts on the bridge's class path.</remarks>
 internal static class SdkJava
 {
-    static SdkJava() => DeviceSimulator.Install();
-
     public static void Call(JavaClass javaClass, string method, params object?[] args)
     {
         using var instance = Instance(javaClass);

@@ -7,6 +7,7 @@ namespace Larkmoor.SDK.Facebook;
 
 /// <summary>The social bridge: app events, login and the user's details; answers arrive on the persistent scene
 /// object "FacebookSDK". The login and user-info callbacks hold one request each and are emptied when answered.</summary>
+[JavaReceiver(ReceiverName)]
 public class FacebookSDK : Behaviour
 {
     /// <summary>The receiver object's name.</summary>
@@ -52,6 +53,8 @@ public class FacebookSDK : Behaviour
 
     public static void Logout() => CallAndroidFunc("logout");
 
+    [JavaMessageHandler]
+
     public void OnComplateLogin(string channel)
     {
         var callback = OnComplateLoginDelegate;
@@ -60,6 +63,7 @@ public class FacebookSDK : Behaviour
     }
 
     /// <summary>The user-info answer; a message that is not JSON raises and leaves the callback in place.</summary>
+    [JavaMessageHandler]
     public void OnGetUserInfo(string msg)
     {
         var info = JsonMapper.ToObject<FBUserInfo?>(msg) ?? new FBUserInfo();
