@@ -33,6 +33,7 @@ public class GamePlayData : GameHotfix.Framework.Singleton<GamePlayData>
     private bool _isUseFan;
     private uint _fanTimer;
     public Dictionary<int, int>? LevelTargets;
+    /// <summary>The last level whose missing row was reported, so that replays of it say so once.</summary>
     private int _missingRowLogged;
 
     public List<Constant.ItemID> BoosterIds => _boosterIds;
@@ -71,7 +72,7 @@ public class GamePlayData : GameHotfix.Framework.Singleton<GamePlayData>
     private LevelDef? ChooseRow(int level)
     {
         int highest = int.MinValue;
-        foreach (var id in LevelConfig_Rows().Keys)
+        foreach (var id in GameHotfix.Game.LevelConfig.GetDefDic().Keys)
         {
             if (id > highest) highest = id;
         }
@@ -85,8 +86,6 @@ public class GamePlayData : GameHotfix.Framework.Singleton<GamePlayData>
         }
         return GameHotfix.Game.LevelConfig.Get(1);
     }
-
-    private static Dictionary<int, LevelDef> LevelConfig_Rows() => GameHotfix.Game.LevelConfig.GetDefDic();
 
     /// <summary>A copy of the chosen boosters; none gives an empty list.</summary>
     public void SetBooster(List<Constant.ItemID>? ids)

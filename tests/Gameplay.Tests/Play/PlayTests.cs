@@ -89,9 +89,54 @@ public sealed class PlayTests
         var numbers = new List<int>();
         foreach (System.Collections.DictionaryEntry card in cards) numbers.Add((int)_bed.Module.Field(card.Value, "_number")!);
         Assert.Equal(new[] { 6, 3 }, numbers);
+        // A finished triple lowers its card at the tap and the card shows it once the triple has vanished.
+        for (int i = 0; i < 3; i++)
+        {
+            TapKind(4);
+            _bed.Frames(20);
+        }
+        _bed.Frames(60);
+        UIGameCardNumbers(cards, numbers);
+        Assert.Equal(new[] { 6, 0 }, numbers);
         Assert.Equal("01:15", _bed.Module.Call(PlayBed.UIPlayWindow, "FormatTime", null, 75));
         Assert.Equal("10:00", _bed.Module.Call(PlayBed.UIPlayWindow, "FormatTime", null, 600));
         Assert.Equal("00:00", _bed.Module.Call(PlayBed.UIPlayWindow, "FormatTime", null, 0));
+    }
+
+    private void UIGameCardNumbers(System.Collections.IDictionary cards, List<int> numbers)
+    {
+        numbers.Clear();
+        foreach (System.Collections.DictionaryEntry card in cards) numbers.Add((int)_bed.Module!.Field(card.Value, "_number")!);
+    }
+
+    [Fact]
+    public void TheWindowLeavesTheBoardToThePointer_AndItsPanelsTakeTheirTaps()
+    {
+        _bed.StartLevel(1);
+        var events = EventSystem.Current;
+        for (int x = 40; x <= 500; x += 60)
+        {
+            for (int y = 300; y <= 650; y += 50)
+            {
+                Assert.False(events.IsPointerOverUI(new Vector2(x, y)), $"the window covers the board at {x},{y}");
+            }
+        }
+        Assert.True(events.IsPointerOverUI(new Vector2(270, 190))); // the bar's tray
+        Assert.True(events.IsPointerOverUI(new Vector2(270, 930))); // the top panel
+    }
+
+    [Fact]
+    public void ASnowflakeHoldsTheTimeForNineTicks_AndTheTenthCountsAgain()
+    {
+        _bed.StartLevel(1);
+        _bed.Module!.Call(PlayBed.GamePlayData, "set_IsUseSnow", _bed.Data, true);
+        string held = _bed.TimeText;
+        _bed.Wait(9);
+        Assert.Equal(held, _bed.TimeText);
+        Assert.True((bool)_bed.Module.Call(PlayBed.GamePlayData, "get_IsUseSnow", _bed.Data)!);
+        _bed.Wait(1);
+        Assert.NotEqual(held, _bed.TimeText);
+        Assert.False((bool)_bed.Module.Call(PlayBed.GamePlayData, "get_IsUseSnow", _bed.Data)!);
     }
 
     [Fact]
@@ -217,5 +262,35 @@ public sealed class PlayTests
         Assert.Null(_bed.Scene);
         Assert.Null(SceneObject.Find("GameScene"));
         Assert.DoesNotContain(SceneObject.FindAll<Engine.Models.ModelRenderer>(), m => m.SceneObject.Layer != 5);
+    }
+    [Fact]
+    public void WeeklyGoodsVanishAloneAndCount_AndNeverTakeALevelItemOfTheirKindWithThem()
+    {
+        const string week = "GameHotfix.Game.WeekChallengeModel";
+        var model = _bed.Module!.Instance(week);
+        _bed.Module.Call(week, "set_ChallengeIndex", model, 1); // "Gift week": goods of kind 5
+        _bed.Module.Call(week, "set_UnLockChallenge", model, true);
+        try
+        {
+            _bed.StartLevel(35); // kind 5 is also one of the level's items
+            var goods = _bot.Tiles().Where(t => t.Goods && _bot.TapPoint(t) is not null).ToList();
+            var gifts = _bot.Tiles().Where(t => t.Kind == 5 && !t.Goods && _bot.TapPoint(t) is not null).ToList();
+            Assert.NotEmpty(goods);
+            Assert.NotEmpty(gifts);
+            _bot.Tap(_bot.TapPoint(goods[0])!.Value);
+            _bot.Tap(_bot.TapPoint(gifts[0])!.Value);
+            _bed.Frames(90);
+            Assert.Equal(1, (int)_bed.Module.Field(_bed.Data, "WeekActivityFinishCount")!);
+            var bar = _bot.Bar();
+            Assert.Single(bar);
+            Assert.False(bar[0].Goods);
+            Assert.Equal(5, bar[0].Kind);
+            var cards = (System.Collections.IDictionary)_bed.Module.Field(_bed.Window, "_activityItems")!;
+            Assert.Equal(1, (int)_bed.Module.Field(cards[5], "_number")!);
+        }
+        finally
+        {
+            _bed.Module.Call(week, "set_UnLockChallenge", model, false);
+        }
     }
 }
