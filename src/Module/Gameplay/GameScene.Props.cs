@@ -355,9 +355,22 @@ public partial class GameScene
         }
     }
 
-    /// <summary>Shows the tutorial hint of the back prop, when one is due.</summary>
+    /// <summary>Shows the tutorial hint of the back prop, when one is due and back can return an item now: its mask
+    /// leaves only the back button, so a bar with nothing to return (weekly goods vanishing alone) shows no hint.</summary>
     public void ShowBackGuide()
     {
-        if (GuideManager.Instance.IsGuide("Back")) Global.DispatchEvent("OnGuide", new List<object>());
+        if (!GuideManager.Instance.IsGuide("Back") || !CanBack()) return;
+        Global.DispatchEvent("OnGuide", new List<object>());
+    }
+
+    /// <summary>Whether the bar holds an item that back can return.</summary>
+    public bool CanBack()
+    {
+        if (_collectTiles == null) return false;
+        for (int i = 0; i < _collectTiles.Count; i++)
+        {
+            if (!_collectTiles[i].IsDelete) return true;
+        }
+        return false;
     }
 }

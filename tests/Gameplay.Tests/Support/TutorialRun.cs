@@ -23,6 +23,9 @@ public sealed class TutorialRun(PlayBed bed)
 
     public bool AllWon { get; private set; } = true;
 
+    /// <summary>Every play that was not won: its level and the state it ended in.</summary>
+    public List<string> Lost { get; } = new();
+
     public void Run(int last = 14)
     {
         GuideWindow.Reset(bed);
@@ -73,7 +76,26 @@ public sealed class TutorialRun(PlayBed bed)
         if (guide is { Open: true } && !guide.MaskShown) See(level, guide.Text);
         int state = bot.Play();
         bed.Frames(10);
+        if (state != 1)
+        {
+            Lost.Add($"level {level}: state {state}, timer {bed.GameTimer}, taps {bot.Taps}, followed {bot.GuidesFollowed.Count}, back {bed.BagCount(10004)}, bar [{string.Join(",", bot.Bar().Select(b => b.Kind))}], goals [{string.Join(",", bot.Goals())}], guide {GuideWindow.Progress(bed)}, lifted {Lifted()}");
+            if (state == 2) bed.Command("EVENT_NAME_GAMEPLAY_QUIT");
+        }
         return state == 1;
+    }
+
+    private string Lifted()
+    {
+        var l = GuideWindow.Of(bed)?.Lighting;
+        if (l is null) return "none";
+        var names = new List<string>();
+        for (int i = 0; i < l.ChildCount; i++)
+        {
+            var c = l.GetChild(i);
+            var b = c.SceneObject.GetComponent<Button>();
+            names.Add(c.SceneObject.Name + (b is null ? "" : " interactable " + b.Interactable + " enabled " + b.Enabled) + " at " + RectTransformUtility.ScreenRect((RectTransform)c));
+        }
+        return string.Join("; ", names);
     }
 
     /// <summary>The shown picker's play button, or null while none is shown.</summary>

@@ -22,7 +22,7 @@ public sealed class TutorialTests
     {
         var run = new TutorialRun(_bed);
         run.Run();
-        Assert.True(run.AllWon);
+        Assert.True(run.AllWon, string.Join("\n", run.Lost));
         var expected = new Dictionary<int, string>
         {
             [1] = "Collect the items that appear on <color=#FFE800>Goal Cards</color>!",
