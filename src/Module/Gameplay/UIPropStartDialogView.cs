@@ -244,9 +244,14 @@ public class UIPropStartDialogView : AlertDialogView
         {
             return;
         }
-        if (target.RectTransform == null) return;
-        var p = target.RectTransform.Position;
-        var window = await guide.Start(text, camera.WorldToScreenPoint(p + new Vector3(0f, 0.5f, 0f)), new Vector3(p.X, p.Y - 1.25f, p.Z), 0);
+        var rect = target.RectTransform;
+        if (rect == null) return;
+        // The pointer stands on the entry's top edge and the text hangs under its lower edge, so neither hides it.
+        Canvas.ForceUpdateCanvases();
+        var box = rect.Rect;
+        var top = rect.TransformPoint(new Vector3(0f, box.YMax, 0f));
+        var under = rect.TransformPoint(new Vector3(0f, box.Y - 24f, 0f));
+        var window = await guide.Start(text, camera.WorldToScreenPoint(top), under, 0);
         if (window == null || target.RectTransform == null) return;
         window.Flip(1f, 0f).AddHightLightObj(target.RectTransform).ShowButton();
     }
