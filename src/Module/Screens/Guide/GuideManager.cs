@@ -70,6 +70,8 @@ public class GuideManager : Singleton<GuideManager>
     /// the pointer style (0 arrow, 1 finger); the answer is the open window.</summary>
     public async Task<UIGuideWindow?> Start(string content, Vector3 targetPosition, Vector3 descPosition, int type)
     {
+        var window = WindowManager.Instance.GetWindow<UIGuideWindow>(UIWindowId.UI_GUIDE_WINDOW);
+        if (window != null) window.SetPositions(targetPosition, descPosition);
         await WindowManager.Instance.OpenWindow(UIWindowId.UI_GUIDE_WINDOW, new object[] { content, targetPosition, descPosition, type });
         return WindowManager.Instance.GetWindow<UIGuideWindow>(UIWindowId.UI_GUIDE_WINDOW);
     }

@@ -88,6 +88,17 @@ public class UIGuideWindow : UIWindowBase
         ListenButton(_uiBtnContinue, OnClick);
     }
 
+    private Vector3 _targetPosition;
+    private Vector3 _descPosition;
+
+    /// <summary>The two positions of the next open, kept as values: a position boxed into the open's arguments does
+    /// not read back as a position in the interpreted module.</summary>
+    public void SetPositions(Vector3 targetPosition, Vector3 descPosition)
+    {
+        _targetPosition = targetPosition;
+        _descPosition = descPosition;
+    }
+
     /// <summary>Arguments: the text, the pointer's screen point, the text box's world position, the style number.</summary>
     public override void Refresh(object[] arg)
     {
@@ -95,8 +106,8 @@ public class UIGuideWindow : UIWindowBase
         if (arg == null || arg.Length < 4) return;
         if (_uiBtnContinue != null) _uiBtnContinue.SceneObject.SetActive(false);
         ShowMask().Flip(1f, 0f).SetContentTxt(arg[0] as string);
-        SetTarget(arg[1] is Vector3 target ? target : Vector3.Zero);
-        SetDescTarget(arg[2] is Vector3 desc ? desc : Vector3.Zero);
+        SetTarget(_targetPosition);
+        SetDescTarget(_descPosition);
         ShowGuideStyle(arg[3] is int style ? style : 0);
     }
 
