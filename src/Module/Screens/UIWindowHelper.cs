@@ -8,7 +8,6 @@ public static class UIWindowHelper
     public static void Init()
     {
         WindowManager.Instance.Init();
-        // One line per window, in id order 1 to 5, as each window class lands.
         RegisterUIModule(UIWindowId.UI_HOME_WINDOW, new UIHomeWindow());
         RegisterUIModule(UIWindowId.UI_PLAY_WINDOW, new global::Game.GameLogic.Hotfix.UIPlayWindow());
         RegisterUIModule(UIWindowId.UI_GETREWARD_WINDOW, new UIGetRewardWindow());
