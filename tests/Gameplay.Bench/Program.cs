@@ -9,6 +9,8 @@ namespace Gameplay.Bench;
 ///   levels [--mode Interpreter|System] [--from N] [--to N]   every level of the design data headless; wall time
 ///   frames [--level N] [--size WxH]                          frame times of one level in the window, both load modes
 ///   shots  --out DIR [--size WxH]                            screenshots of the first level: start, bar, win
+///   guides --out DIR [--size WxH]                           the tutorial from level 1 to 14 in the window, a screenshot
+///                                                            of each guide as it opens (guide-LEVEL.png)
 ///   sweep  --write FILE [--at SECONDS] [--play]                an input script that wins the first level by clicks
 ///          alone (540x960), starting at SECONDS after start-up; with --play it is played in the window here
 /// </summary>
@@ -26,6 +28,7 @@ public static class Program
             "levels" => Levels(args),
             "frames" => FrameTimes(args),
             "shots" => Shots(args),
+            "guides" => Guides(args),
             "sweep" => Sweep(args),
             _ => Usage(args[0]),
         };
@@ -209,5 +212,25 @@ public static class Program
         bed.Screenshot(Path.Combine(dir, "level-won.png"));
         Console.WriteLine($"shots written to {dir}; the level ended in state {state}");
         return state == 1 ? 0 : 1;
+    }
+
+    private static int Guides(string[] args)
+    {
+        var dir = Option(args, "--out", "shots");
+        Directory.CreateDirectory(dir);
+        var (w, h) = Size(args);
+        using var bed = new PlayBed(LoadDllType.Interpreter, w, h, window: true);
+        bed.WaitForStart();
+        var run = new TutorialRun(bed)
+        {
+            Shot = (level, text) =>
+            {
+                bed.Frames(20);
+                bed.Screenshot(Path.Combine(dir, $"guide-{level}.png"));
+            },
+        };
+        run.Run();
+        Console.WriteLine($"guides seen at levels {string.Join(", ", run.Seen.Keys)}; all won: {run.AllWon}");
+        return run.Seen.Count == 7 && run.AllWon ? 0 : 1;
     }
 }

@@ -91,6 +91,7 @@ public class GameManagerEx : GameHotfix.Framework.Singleton<GameManagerEx>
     public void OnRealStartGame(BaseEvent evt)
     {
         if (_gameScene == null) return;
+        GuideManager.Instance.SkipUnavailable();
         var boosters = GamePlayData.Instance.BoosterIds;
         for (int i = 0; i < boosters.Count; i++)
         {
@@ -145,6 +146,8 @@ public class GameManagerEx : GameHotfix.Framework.Singleton<GameManagerEx>
         BagModel.Instance.Add(Constant.ItemID.Level, 1, "pass_level");
         WeekChallengeModel.Instance.JudgeUnlockChallenge();
         WeekChallengeModel.Instance.ChallengeProgress = WeekChallengeModel.Instance.ChallengeProgress + data.WeekActivityFinishCount;
+        // A guide still open (its step not taken) must not cover the result.
+        GuideManager.Instance.Quit();
         GameComplete(stars, time);
         TrackModel.Instance.FailNum = 0;
         TrackModel.Instance.ResetStart = 0;
@@ -179,6 +182,7 @@ public class GameManagerEx : GameHotfix.Framework.Singleton<GameManagerEx>
         Global.DispatchEvent("OnFailGame", null);
         data.FailCount += 1;
         var type = ReasonOf(evt.EventObj);
+        GuideManager.Instance.Quit();
         PendingScreens.ShowFailDialog(type, data.FailCount);
         SoundManager.Instance.PlaySound("AU_GameEnd", false);
         TrackModel.Instance.FailNum = TrackModel.Instance.FailNum + 1;

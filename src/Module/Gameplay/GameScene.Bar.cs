@@ -280,6 +280,7 @@ public partial class GameScene
         if (tile.ItemType == Tile.Type.Activity) GamePlayData.Instance.WeekActivityFinishCount += 1;
         tile.Destory();
         if (_tiles != null) _tiles.Remove(tile);
+        if (_collectTiles != null) _collectTiles.Remove(tile);
         Global.DispatchEvent("OnDelete", tile);
     }
 

@@ -606,22 +606,49 @@ public class UIPlayWindow : UIWindowBase
         var list = evt.EventObj as List<object>;
         if (GuideManager.Instance.IsGuide("GamePlay"))
         {
-            if (list != null) ShowGamePlayGuide(list);
+            if (list != null) _ = ShowGamePlayGuide(list);
         }
         else if (GuideManager.Instance.IsGuide("Magnet") || GuideManager.Instance.IsGuide("Fan")
             || GuideManager.Instance.IsGuide("Snow") || GuideManager.Instance.IsGuide("Back"))
         {
-            UsePropGuide();
+            _ = UsePropGuide();
         }
     }
 
-    /// <summary>The goal-card hint; the tutorial window that draws it is not built yet.</summary>
-    private void ShowGamePlayGuide(List<object> list)
+    /// <summary>The goal-card hint: the finger on a board item of the next goal kind, the text at its goal card,
+    /// without the mask so that the board takes the tap.</summary>
+    private async Task ShowGamePlayGuide(List<object> list)
     {
+        if (list.Count < 2 || !(list[0] is int) || !(list[1] is Vector3)) return;
+        int kind = (int)list[0];
+        var target = (Vector3)list[1];
+        UIGameCard? card;
+        if (!_cards.TryGetValue(kind, out card) || card.RectTransform == null) return;
+        var p = card.RectTransform.Position;
+        var window = await GuideManager.Instance.Start(GuideManager.DESC_TXT_GAMEPLAY, new Vector3(target.X - 0.1f, target.Y, target.Z - 0.1f),
+            new Vector3(p.X, p.Y - 0.5f, p.Z), 1);
+        if (window == null) return;
+        window.Flip(1f, 180f).HideMask();
     }
 
-    /// <summary>The prop hint; the tutorial window that draws it is not built yet.</summary>
-    private void UsePropGuide()
+    /// <summary>The prop hint: the arrow on the prop button of the level, which is lifted above the mask.</summary>
+    private async Task UsePropGuide()
     {
+        Button? button;
+        string text;
+        switch (UserModel.Instance.GetCurLevel())
+        {
+            case 3: button = _uIPropMagnet; text = GuideManager.DESC_TXT_MAGNET; break;
+            case 5: button = _uIPropTips; text = GuideManager.DESC_TXT_BACK; break;
+            case 7: button = _uIPropEnlarge; text = GuideManager.DESC_TXT_FAN; break;
+            case 9: button = _uIPropSnowflake; text = GuideManager.DESC_TXT_SNOW; break;
+            default: return;
+        }
+        if (button == null) return;
+        var p = button.Transform.Position;
+        var screen = _uiCamera != null ? _uiCamera.WorldToScreenPoint(p + new Vector3(0f, 0.25f, 0f)) : p;
+        var window = await GuideManager.Instance.Start(text, screen, p + new Vector3(0f, 1.5f, 0f), 0);
+        if (window == null) return;
+        window.Flip(0f, 0f).AddHightLightObj(button.Transform);
     }
 }

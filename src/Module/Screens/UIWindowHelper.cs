@@ -12,6 +12,7 @@ public static class UIWindowHelper
         RegisterUIModule(UIWindowId.UI_PLAY_WINDOW, new global::Game.GameLogic.Hotfix.UIPlayWindow());
         RegisterUIModule(UIWindowId.UI_GETREWARD_WINDOW, new UIGetRewardWindow());
         RegisterUIModule(UIWindowId.UI_COMPLETE_WINDOW, new UICompleteWindow());
+        RegisterUIModule(UIWindowId.UI_GUIDE_WINDOW, new global::Game.GameLogic.Hotfix.UIGuideWindow());
     }
 
     public static void RegisterUIModule(uint moduleId, UIWindowBase uiWindowBase)

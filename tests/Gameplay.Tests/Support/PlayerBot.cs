@@ -154,6 +154,11 @@ public sealed class PlayerBot(PlayBed bed)
         {
             int state = bed.GameState;
             if (state != 0) return state;
+            if (FollowGuide())
+            {
+                bed.Frames(10);
+                continue;
+            }
             if (Bar().Exists(b => b.Deleted))
             {
                 bed.Frame();
@@ -171,5 +176,28 @@ public sealed class PlayerBot(PlayBed bed)
             Tap(choice.Value.Point);
         }
         return bed.GameState;
+    }
+
+    /// <summary>Guides followed so far, by the text they showed.</summary>
+    public List<string> GuidesFollowed { get; } = new();
+
+    /// <summary>Called with the guide's text whenever the bot is about to follow a guide (for screenshots).</summary>
+    public Action<string>? OnGuide { get; set; }
+
+    /// <summary>When a guide window with its mask is open, taps what it asks for: its continue button when shown,
+    /// else the control lifted above the mask. A guide without mask (the first level's) asks for a board tap, which
+    /// the bot's own choice gives. True when it tapped.</summary>
+    public bool FollowGuide()
+    {
+        var guide = GuideWindow.Of(bed);
+        if (guide is null || !guide.Open || !guide.MaskShown) return false;
+        RectTransform? target = guide.ButtonShown ? guide.Button : guide.Lifted;
+        if (target is null) return false;
+        var rect = RectTransformUtility.ScreenRect(target);
+        if (rect.Width <= 0) return false;
+        OnGuide?.Invoke(guide.Text);
+        GuidesFollowed.Add(guide.Text);
+        Tap(rect.Center);
+        return true;
     }
 }

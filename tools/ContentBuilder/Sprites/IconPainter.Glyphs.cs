@@ -115,4 +115,21 @@ public static partial class IconPainter
             c.Canvas.DrawCircle(x, y, r, glow);
         }
     }
+
+    /// <summary>The tutorial's arrow: gold, pointing down, its tip at the bottom centre.</summary>
+    private static void GuideArrow(Canvas100 c)
+    {
+        c.Shape(Polygon(36, 6, 64, 6, 64, 50, 86, 50, 50, 94, 14, 50, 36, 50), Palette.Gold);
+    }
+
+    /// <summary>The tutorial's finger: a hand pointing up, the fingertip at the top, a third from the left.</summary>
+    private static void GuideFinger(Canvas100 c)
+    {
+        c.Shape(Rounded(22, 4, 40, 62, 9), Palette.White, shadow: false);
+        c.Shape(Rounded(22, 40, 82, 96, 16), Palette.White);
+        c.Shape(Rounded(40, 34, 56, 60, 8), Palette.White, shadow: false);
+        c.Shape(Rounded(54, 38, 70, 62, 8), Palette.White, shadow: false);
+        c.Shape(Rounded(68, 44, 82, 66, 7), Palette.White, shadow: false);
+        c.Shape(Rounded(22, 4, 40, 62, 9), Palette.White, shadow: false);
+    }
 }

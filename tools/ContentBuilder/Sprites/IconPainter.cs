@@ -59,6 +59,8 @@ public static partial class IconPainter
         ["sound"] = c => Glyph(c, Palette.Blue, Speaker),
         ["music"] = c => Glyph(c, Palette.Purple, Note),
         ["lock"] = Lock,
+        ["guide_arrow"] = GuideArrow,
+        ["guide_finger"] = GuideFinger,
         ["shop"] = c => Glyph(c, Palette.Orange, Cart),
         ["backdrop"] = Backdrop,
         ["star_grey"] = c => c.Shape(Star(50, 54, 46, 21), Palette.Steel),

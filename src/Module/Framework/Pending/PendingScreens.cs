@@ -51,9 +51,17 @@ public static class PendingScreens
         AlertDialogView.LaunchImmediate(new PigBankView(), new object[0]);
     }
 
-    /// <summary>Launches the booster picker dialog with no arguments.</summary>
+    /// <summary>Launches the booster picker from the home screen: its play starts the level.</summary>
     public static void ShowBoosterPicker()
     {
+        ShowBoosterPicker(true);
+    }
+
+    /// <summary>Launches the booster picker: <paramref name="startLevel"/> true from the home screen, false after a
+    /// victory (its play continues with the next level, its close leaves for the home screen).</summary>
+    public static void ShowBoosterPicker(bool startLevel)
+    {
+        global::Game.GameLogic.Hotfix.UIPropStartDialogView.Launch(startLevel);
     }
 
     /// <summary>Launches the victory dialog with the stars won and the level time in seconds.</summary>
