@@ -33,6 +33,7 @@ public sealed class PropsTests
 
     private void Start(int level, params int[] boosters)
     {
+        _bed.CloseDialogs();
         RandomSource.InitState(1600 + level);
         _bed.SetCurrentLevel(level);
         object? payload = null;
@@ -293,6 +294,9 @@ public sealed class PropsTests
             _bed.Wait(2);
             int state = _bot.Play();
             Assert.True(state == 1, $"level {level} ended in state {state}, bar {string.Join(",", BarKinds())}, goals {string.Join(",", _bot.Goals())}, board {_bot.Tiles().Count(t => t.Enabled)} free of {_bot.Tiles().Count} at {string.Join(";", _bot.Tiles().Where(t => t.Enabled).Select(t => t.Body!.Position + " m" + t.Body.Mass + " seen " + (_bot.TapPoint(t) is not null)))}");
+            // The victory dialog comes up after the win's animation; a player closes it before the next level.
+            _bed.Wait(4);
+            _bed.CloseDialogs();
         }
     }
 }
