@@ -56,7 +56,25 @@ public sealed class PlayBed : IDisposable
 
     public LoadDllType Mode { get; }
     public GameEngine Engine { get; }
-    public ModuleAccess? Module { get; private set; }
+    /// <summary>The running module. Whoever reaches for it is about to run module code, which may start async work:
+    /// the frame loop's context is made current first, so that its continuations come back on the frame loop and
+    /// not on the test runner's context (which resumes them on a pool thread, or waits for them after the test).</summary>
+    public ModuleAccess? Module
+    {
+        get
+        {
+            OwnContext();
+            return _module;
+        }
+        private set => _module = value;
+    }
+
+    private ModuleAccess? _module;
+
+    private void OwnContext()
+    {
+        if (!ReferenceEquals(SynchronizationContext.Current, Engine.SyncContext)) SynchronizationContext.SetSynchronizationContext(Engine.SyncContext);
+    }
 
     /// <summary>Seconds of frame time since start-up.</summary>
     public double Elapsed => Engine.Time.UnscaledElapsed;
@@ -76,7 +94,7 @@ public sealed class PlayBed : IDisposable
     private void RunOneFrame()
     {
         // Tests of one shared game may run on different threads; the game's continuations belong to its frame loop.
-        if (!ReferenceEquals(SynchronizationContext.Current, Engine.SyncContext)) SynchronizationContext.SetSynchronizationContext(Engine.SyncContext);
+        OwnContext();
         if (_fakeClock is not null)
         {
             Engine.RunFrames(1);
@@ -134,7 +152,6 @@ public sealed class PlayBed : IDisposable
     /// <summary>Sends a play command on the play control, as the home window and the dialogs do.</summary>
     public void Command(string name, object? payload = null)
     {
-        if (!ReferenceEquals(SynchronizationContext.Current, Engine.SyncContext)) SynchronizationContext.SetSynchronizationContext(Engine.SyncContext);
         var gm = Module!.Instance(GameManagerEx);
         Module.Call(GameManagerEx, "DispatchEvent", gm, name, payload);
     }

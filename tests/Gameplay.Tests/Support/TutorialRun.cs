@@ -50,6 +50,8 @@ public sealed class TutorialRun(PlayBed bed)
 
     private bool PlayLevel(int level)
     {
+        // A player closes the dialog an earlier level left (a victory, a failure) before playing on.
+        bed.CloseDialogs();
         bed.SetCurrentLevel(level);
         var bot = new PlayerBot(bed) { OnGuide = text => See(level, text) };
         if (level >= PickerLevel)
@@ -76,6 +78,8 @@ public sealed class TutorialRun(PlayBed bed)
         if (guide is { Open: true } && !guide.MaskShown) See(level, guide.Text);
         int state = bot.Play();
         bed.Frames(10);
+        // The victory dialog comes up after the win's animation.
+        if (state == 1) bed.Wait(4);
         if (state != 1)
         {
             Lost.Add($"level {level}: state {state}, timer {bed.GameTimer}, taps {bot.Taps}, followed {bot.GuidesFollowed.Count}, back {bed.BagCount(10004)}, bar [{string.Join(",", bot.Bar().Select(b => b.Kind))}], goals [{string.Join(",", bot.Goals())}], guide {GuideWindow.Progress(bed)}, lifted {Lifted()}");
