@@ -95,7 +95,7 @@ public sealed class HandAssembledBodyTests
     {
         byte[] il =
         [
-            0xD0, 0x01, 0x00, 0x00, 0x1B, // IL_0000 ldtoken Box`1<int32, int32> (type spec 1)
+            0xD0, 0x01, 0x00, 0x00, 0x1B, // IL_0000 ldtoken Box`1<int32, int32> (TypeSpec row 1)
             0x26,                         // IL_0005 pop
             0x16,                         // IL_0006 ldc.i4.0
             0x2A,                         // IL_0007 ret
@@ -107,11 +107,11 @@ public sealed class HandAssembledBodyTests
             TypeDefinitionHandle box = metadata.AddTypeDefinition(TypeAttributes.Public, default, metadata.GetOrAddString("Box`1"), obj,
                 MetadataTokens.FieldDefinitionHandle(1), MetadataTokens.MethodDefinitionHandle(MetadataTokens.GetRowNumber(sum) + 1));
             metadata.AddGenericParameter(box, GenericParameterAttributes.None, metadata.GetOrAddString("T"), 0);
-            var spec = new BlobBuilder();
-            GenericTypeArgumentsEncoder args = new BlobEncoder(spec).TypeSpecificationSignature().GenericInstantiation(box, 2, isValueType: false);
+            var instantiation = new BlobBuilder();
+            GenericTypeArgumentsEncoder args = new BlobEncoder(instantiation).TypeSpecificationSignature().GenericInstantiation(box, 2, isValueType: false);
             args.AddArgument().Int32();
             args.AddArgument().Int32();
-            metadata.AddTypeSpecification(metadata.GetOrAddBlob(spec));
+            metadata.AddTypeSpecification(metadata.GetOrAddBlob(instantiation));
         })));
 
         Exception ex = Record.Exception(() => domain.Invoke("Demo", "Sum", null))!;
