@@ -68,12 +68,7 @@ public sealed class PropsTests
 
     private bool UseOnBoard(int id) => (bool)Module.Call(Scene, "UseProps", _bed.Scene, ItemId(id))!;
 
-    private object ItemId(int id)
-    {
-        var user = Module.Instance("GameHotfix.Game.UserModel");
-        var list = (IList)Module.Call("GameHotfix.Game.UserModel", "get_SelectProps", user)!;
-        return Box(list.GetType().GetGenericArguments()[0], id);
-    }
+    private object ItemId(int id) => _bot.ItemId(id);
 
     /// <summary>An item id as the module holds one: its enum when loaded by the platform, a number when interpreted.</summary>
     private static object Box(Type type, int id) => type.IsEnum ? Enum.ToObject(type, id) : Convert.ChangeType(id, type);
