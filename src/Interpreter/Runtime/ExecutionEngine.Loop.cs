@@ -16,16 +16,14 @@ internal sealed partial class ExecutionEngine
         int sp = f.Sp;
         int argBase = f.ArgBase;
         int localBase = f.LocalBase;
-        bool[] mayThrow = MayThrow;
         {
             while (true)
             {
                 ref Instruction ins = ref code[ip++];
-                if (mayThrow[(int)ins.Op])
-                {
-                    // The dispatcher reads the faulting position from the frame; cheap instructions skip the store.
-                    f.Ip = ip;
-                }
+
+                // The dispatcher reads the faulting position from the frame: one store is cheaper than asking
+                // whether the instruction can fail.
+                f.Ip = ip;
 
                 switch (ins.Op)
                 {
@@ -771,27 +769,6 @@ internal sealed partial class ExecutionEngine
                 }
             }
         }
-    }
-
-    /// <summary>Instructions that can raise an exception (and so must leave their position in the frame).</summary>
-    private static readonly bool[] MayThrow = BuildMayThrow();
-
-    private static bool[] BuildMayThrow()
-    {
-        var table = new bool[(int)Op.Unsupported + 1];
-        Array.Fill(table, true);
-        foreach (Op safe in new[]
-        {
-            Op.Nop, Op.Ldarg, Op.Ldarga, Op.Starg, Op.Ldloc, Op.Ldloca, Op.Stloc, Op.Ldnull, Op.LdcI4, Op.LdcI8, Op.LdcR4, Op.LdcR8,
-            Op.Dup, Op.Pop, Op.Ret, Op.Br, Op.Brfalse, Op.Brtrue, Op.Beq, Op.Bge, Op.Bgt, Op.Ble, Op.Blt, Op.BneUn, Op.BgeUn, Op.BgtUn,
-            Op.BleUn, Op.BltUn, Op.Switch, Op.Add, Op.Sub, Op.Mul, Op.And, Op.Or, Op.Xor, Op.Shl, Op.Shr, Op.ShrUn, Op.Neg, Op.Not,
-            Op.Conv, Op.ConvRUn, Op.Ceq, Op.Cgt, Op.CgtUn, Op.Clt, Op.CltUn, Op.Ldstr, Op.Isinst, Op.Ldtoken, Op.Ldftn,
-        })
-        {
-            table[(int)safe] = false;
-        }
-
-        return table;
     }
 
     /// <summary>The two 32-bit integers of a pair of slots (always true, so that it reads inside a condition).</summary>
