@@ -11,9 +11,9 @@ internal sealed partial class ExecutionEngine
     /// Prepares a call, newobj or callvirt. Returns the module method whose frame the loop must push,
     /// or null when the call was completed here (host call, redirection, delegate creation).
     /// </summary>
-    private MethodDesc? PrepareCall(ref Instruction ins, ref int sp, out object? newObject)
+    private MethodDesc? PrepareCall(CallSite site, ref Instruction ins, ref int sp, out object? newObject)
     {
-        var m = (MethodDesc)ins.Operand!;
+        MethodDesc m = site.Method;
         newObject = null;
         if (ins.Op == Op.Newobj)
         {
@@ -22,7 +22,7 @@ internal sealed partial class ExecutionEngine
 
         int a0 = sp - m.ArgCount;
         MethodDesc target = m;
-        if (!m.HasThis && ins.Constrained is { IsModuleType: true } implementer && m.DeclaringType.IsInterface)
+        if (!m.HasThis && site.Constrained is { IsModuleType: true } implementer && m.DeclaringType.IsInterface)
         {
             // A static abstract (or static virtual) interface member, called on the type argument that implements it.
             target = StaticImplementation(implementer, m) ?? m;
@@ -30,24 +30,18 @@ internal sealed partial class ExecutionEngine
 
         if (m.HasThis)
         {
-            if (ins.Constrained is { } constrained)
+            if (site.Constrained is { } constrained)
             {
                 target = ResolveConstrained(ref stack[a0], constrained, m);
             }
             else if (ins.Op == Op.Callvirt)
             {
-                if (stack[a0].O is ModuleObject receiver && ReferenceEquals(receiver.Type, ins.CacheType))
+                target = ResolveVirtual(stack[a0], m);
+                if (stack[a0].O is ModuleObject seen && stack[a0].Kind == SlotKind.Object && !seen.Type.IsValueType
+                    && target.IsModuleMethod && !target.IsAbstract && !target.DeclaringType.IsDelegate)
                 {
-                    target = ins.CacheTarget!;
-                }
-                else
-                {
-                    target = ResolveVirtual(stack[a0], m);
-                    if (stack[a0].O is ModuleObject seen)
-                    {
-                        ins.CacheType = seen.Type;
-                        ins.CacheTarget = target;
-                    }
+                    // The loop calls this target directly the next time a receiver of this class comes.
+                    site.RememberVirtual(seen.Type, target);
                 }
             }
         }
@@ -90,6 +84,49 @@ internal sealed partial class ExecutionEngine
 
         sp = CallHost(target, a0, ins.Op == Op.Callvirt);
         return null;
+    }
+
+    /// <summary>Replaces a call instruction's method operand with its call site, on the instruction's first run.</summary>
+    private CallSite NewCallSite(ref Instruction ins)
+    {
+        var m = (MethodDesc)ins.Operand!;
+        var site = new CallSite(m, ins.Constrained, ins.Op);
+        if (ins.Op != Op.Newobj && site.Constrained is null && !m.IsModuleMethod && !site.IsHostDelegateInvoke && !m.DeclaringType.IsDelegate
+            && m.HostMethod is not null && LookupRedirection(m) is null && m.DeclaringType.ValueKind != ValueKind.Nullable
+            && m.DirectCall is { } compiled)
+        {
+            // The general path would end in this compiled call whenever the receiver is a host object.
+            site.Host = compiled.Call;
+            site.HostConstants = compiled.Constants;
+            site.HostStatic = m.IsStatic;
+            site.HostReturns = m.ReturnsValue;
+        }
+
+        ins.Operand = site;
+        return site;
+    }
+
+    /// <summary>The method a call instruction names, whether or not it has run yet.</summary>
+    private static MethodDesc CalledMethod(in Instruction call) => call.Operand as MethodDesc ?? ((CallSite)call.Operand!).Method;
+
+    /// <summary>The module method of a delegate of a module type with one target: the delegate slot becomes the target
+    /// (a struct target a pointer at its boxed value), or goes for a static method.</summary>
+    private MethodDesc SingleDelegateTarget(ModuleDelegate d, ref int sp, int a0)
+    {
+        MethodDesc method = d.Method;
+        if (method.HasThis)
+        {
+            stack[a0] = method.DeclaringType.IsValueType && d.Target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(d.Target);
+            return method;
+        }
+
+        for (int i = a0; i < sp - 1; i++)
+        {
+            stack[i] = stack[i + 1];
+        }
+
+        sp--;
+        return method;
     }
 
     private MethodDesc DirectCallback(ModuleCallback cb, ref int sp, int a0, MethodDesc invoke)

@@ -93,12 +93,55 @@ internal sealed partial class ExecutionEngine
                     case Op.Newobj:
                     {
                         f.Ip = ip;
+                        CallSite site = ins.Operand as CallSite ?? NewCallSite(ref ins);
+                        MethodDesc? callee = null;
                         object? newObject = null;
-                        MethodDesc? callee = ins.Op == Op.Call ? DirectCallee(ref ins, sp) : null;
+                        if (ins.Op != Op.Newobj)
+                        {
+                            int a0 = sp - site.ArgCount;
+                            if (site.Host is { } host)
+                            {
+                                if (site.HostStatic || (s[a0].Kind == SlotKind.Object && s[a0].O is { } receiver && receiver is not ModuleObject))
+                                {
+                                    f.Sp = sp;
+                                    host(s, a0, site.HostConstants!);
+                                    sp = site.HostReturns ? a0 + 1 : a0;
+                                    break;
+                                }
+                            }
+                            else if (ins.Op == Op.Call)
+                            {
+                                callee = DirectCallee(site, sp);
+                            }
+                            else if (s[a0].O is ModuleObject mo)
+                            {
+                                if (ReferenceEquals(mo.Type, site.Type0))
+                                {
+                                    callee = site.Target0;
+                                }
+                                else if (ReferenceEquals(mo.Type, site.Type1))
+                                {
+                                    callee = site.Target1;
+                                }
+                            }
+                            else if (site.IsHostDelegateInvoke)
+                            {
+                                if (s[a0].O is Delegate d && d.HasSingleTarget && d.Target is Interop.ICallbackBridge { Callback: var cb })
+                                {
+                                    // A host delegate wrapping a module method: call the module method directly, no host round trip.
+                                    callee = DirectCallback(cb, ref sp, a0, site.Method);
+                                }
+                            }
+                            else if (site.IsDelegateInvoke && s[a0].O is ModuleDelegate { HasSingleModuleTarget: true } md)
+                            {
+                                callee = SingleDelegateTarget(md, ref sp, a0);
+                            }
+                        }
+
                         if (callee is null)
                         {
                             f.Sp = sp;
-                            callee = PrepareCall(ref ins, ref sp, out newObject);
+                            callee = PrepareCall(site, ref ins, ref sp, out newObject);
                             if (callee is null)
                             {
                                 break;
@@ -106,7 +149,7 @@ internal sealed partial class ExecutionEngine
 
                             if (ins.Op == Op.Call)
                             {
-                                RememberDirect(ref ins, callee);
+                                RememberDirect(site, callee);
                             }
                         }
 
@@ -142,10 +185,16 @@ internal sealed partial class ExecutionEngine
                         {
                             result = Slot.FromObject(f.NewObject);
                             has = true;
+                            f.NewObject = null;
+                            f.IsNewObject = false;
+                        }
+
+                        if (f.Caught is not null)
+                        {
+                            f.Caught = null;
                         }
 
                         int target = f.ArgBase;
-                        f = default;
                         frameCount--;
                         if (fi == entry)
                         {
@@ -1895,24 +1944,23 @@ internal sealed partial class ExecutionEngine
     }
 
     /// <summary>
-    /// Whether a call instruction's module method needs nothing of the general preparation again: no dispatch,
-    /// no redirection, no type initialisation left to start. Such calls keep the method in
-    /// <see cref="Instruction.CacheTarget"/> (which only virtual calls use otherwise).
+    /// Remembers a direct call's module method when it needs nothing of the general preparation again: no dispatch,
+    /// no redirection, no type initialisation left to start.
     /// </summary>
-    private static void RememberDirect(ref Instruction ins, MethodDesc callee)
+    private static void RememberDirect(CallSite site, MethodDesc callee)
     {
-        if (ReferenceEquals(callee, ins.Operand) && ins.Constrained is null && callee.IsModuleMethod && !callee.IsAbstract
+        if (ReferenceEquals(callee, site.Method) && site.Constrained is null && callee.IsModuleMethod && !callee.IsAbstract
             && !callee.DeclaringType.IsDelegate && ((callee.HasThis && !callee.IsConstructor) || callee.DeclaringType.BeforeFieldInit || callee.DeclaringType.InitState == StaticInitState.Done))
         {
-            ins.CacheTarget = callee;
+            site.Direct = callee;
         }
     }
 
     /// <summary>The remembered method of a direct call, its receiver readied as the general path does (a struct
     /// value becomes a pointer at itself); null when there is none or the receiver is null, which the general path reports.</summary>
-    private MethodDesc? DirectCallee(ref Instruction ins, int sp)
+    private MethodDesc? DirectCallee(CallSite site, int sp)
     {
-        MethodDesc? callee = ins.CacheTarget;
+        MethodDesc? callee = site.Direct;
         if (callee is null || !callee.HasThis)
         {
             return callee;
@@ -1945,12 +1993,12 @@ internal sealed partial class ExecutionEngine
         Slot[] s = stack;
         if (ins.B == BodyDecoder.PassUndecided)
         {
-            ins.B = CalleeKeepsLastArgument((MethodDesc)call.Operand!) ? BodyDecoder.PassShared : BodyDecoder.PassCopied;
+            ins.B = CalleeKeepsLastArgument(CalledMethod(call)) ? BodyDecoder.PassShared : BodyDecoder.PassCopied;
         }
 
         if (ins.B == BodyDecoder.PassShared && s[from].O is ModuleObject value && s[from].Kind == SlotKind.Object)
         {
-            var callee = (MethodDesc)call.Operand!;
+            MethodDesc callee = CalledMethod(call);
             int first = to - (call.Op == Op.Newobj ? callee.Params.Length : callee.ArgCount) + 1;
             bool aliased = false;
             for (int i = first; i < to; i++)

@@ -72,7 +72,10 @@ internal sealed partial class ExecutionEngine
             throw new CallDepthExceededException(maxDepth, method.DisplayName);
         }
 
-        highWater = Math.Max(highWater, evalBase + body.MaxStack + 8);
+        if (evalBase + body.MaxStack + 8 > highWater)
+        {
+            highWater = evalBase + body.MaxStack + 8;
+        }
 
         int[] narrow = method.NarrowedParams ??= NarrowedParams(method);
         for (int i = 0; i < narrow.Length; i++)
@@ -82,9 +85,9 @@ internal sealed partial class ExecutionEngine
         }
 
         Slot[] template = body.LocalTemplate;
-        for (int i = 0; i < template.Length; i++)
+        if (template.Length != 0)
         {
-            stack[localBase + i] = template[i];
+            template.AsSpan().CopyTo(stack.AsSpan(localBase, template.Length));
         }
 
         int[] freshLocals = body.FreshLocals;
@@ -93,8 +96,8 @@ internal sealed partial class ExecutionEngine
             stack[localBase + freshLocals[i]] = TypeSystem.DefaultSlot(body.Locals[freshLocals[i]]);
         }
 
+        // Every field is set here, so a frame left behind by a return needs no clearing (the return drops its objects).
         ref Frame f = ref frames[frameCount++];
-        f = default;
         f.Method = method;
         f.Body = body;
         f.ArgBase = argBase;
@@ -102,8 +105,12 @@ internal sealed partial class ExecutionEngine
         f.EvalBase = evalBase;
         f.Sp = evalBase;
         f.Ip = 0;
+        f.NewObject = null;
+        f.IsNewObject = false;
         f.RegionStart = -1;
         f.RegionEnd = -1;
+        f.IsFilter = false;
+        f.Caught = null;
     }
 
     /// <summary>Arguments whose values the evaluation stack may hold wider than the parameter (small integers, 32-bit floats).</summary>
