@@ -172,5 +172,7 @@ internal enum Op : byte
     ElementAddConst,
     ElementFieldAddConst,
     RefAddConst,
+    LocalElementAdd,
+    LocalElementFieldAdd,
     Unsupported,
 }

@@ -68,7 +68,7 @@ public sealed class FusedCasesTests
             t.Add(cells[0].X + " " + cells[1].X + " " + cells[2].Y + " " + cells[3].Y);
             var copy = cells[2]; copy.X += 100; t.Add(cells[2].X + " " + copy.X);
             a[0] = int.MaxValue; a[0] += 1; t.Add(a[0] + "");
-            uint[] us = { uint.MaxValue }; us[0] += 2; t.Add(us[0] + "");
+            uint[] us = { uint.MaxValue, 1 }; us[0] += 2; int z = 1; us[z] += 3; us[z & 1] -= 1; t.Add(us[0] + " " + us[1]);
             try { a[8] += 1; t.Add("no fault"); } catch (IndexOutOfRangeException) { t.Add("range caught"); }
             try { int k = -1; a[k]++; } catch (IndexOutOfRangeException) { t.Add("negative caught"); }
             int[] none = null; try { none[0] += 1; } catch (NullReferenceException) { t.Add("null caught"); }
