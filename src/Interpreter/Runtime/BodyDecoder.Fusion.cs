@@ -85,6 +85,14 @@ internal static partial class BodyDecoder
                 return 2;
             }
 
+            if (x.Op == Op.Conv && x.Kind is ValueKind.I8 or ValueKind.I && i + 2 < code.Length && code[i + 1].Op is Op.Add or Op.Sub && Is(i + 2, Op.Stloc)
+                && locals[code[i + 2].A].ValueKind is ValueKind.I8 or ValueKind.U8 or ValueKind.I or ValueKind.U && Free(i, 3))
+            {
+                // s += (long)v into a 64-bit local.
+                Set(ref x, code[i + 1].Op == Op.Add ? Op.WidenAddStoreI8 : Op.WidenSubStoreI8, args + code[i + 2].A, 0);
+                return 3;
+            }
+
             if (x.Op is Op.Add or Op.Sub or Op.Mul && Is(i + 1, Op.Stloc) && Free(i, 2))
             {
                 ValueKind k = locals[code[i + 1].A].ValueKind;
@@ -124,6 +132,25 @@ internal static partial class BodyDecoder
                 if (Is(i + 2, Op.Add) && Is(i + 3, Op.Stloc) && x.Op == Op.Ldloc && code[i + 3].A == x.A
                     && locals[x.A].ValueKind is ValueKind.I4 or ValueKind.U4 && Free(i, 4))
                 {
+                    // A for loop's step and test: "i += c; if (i < n) goto body" (the test stays fused on its own
+                    // for the loop's first entry, which jumps to it).
+                    if (Var(i + 4, out int left, out ValueKind lk) && IsInt(lk) && i + 6 < code.Length && code[i + 6].Op == Op.Blt)
+                    {
+                        if (Var(i + 5, out int right, out ValueKind rk) && IsInt(rk))
+                        {
+                            x.Op = Op.IncVarBltVar;
+                            x.Operand = new LoopStepSite(cell, c, left, right, code[i + 6].A, i + 7);
+                            return 4;
+                        }
+
+                        if (Is(i + 5, Op.LdcI4))
+                        {
+                            x.Op = Op.IncVarBltConst;
+                            x.Operand = new LoopStepSite(cell, c, left, code[i + 5].A, code[i + 6].A, i + 7);
+                            return 4;
+                        }
+                    }
+
                     Set(ref x, Op.IncVar, cell, c);
                     return 4;
                 }

@@ -75,24 +75,28 @@ internal sealed partial class ExecutionEngine
                     ints[(int)s[sp + 1].I] = (int)s[sp + 2].I;
                     break;
                 case Op.Ldlen when s[sp - 1].O is Array lengthOf:
-                    s[sp - 1] = Slot.FromInt64(lengthOf.Length);
+                {
+                    ref Slot d = ref s[sp - 1];
+                    d.I = lengthOf.Length;
+                    d.Kind = SlotKind.Int64;
+                    d.O = null;
                     break;
+                }
+
                 case Op.Nop:
                     break;
-                case Op.Stloc:
-                    if (IsExactNumber(ins.Kind, s[sp - 1].Kind))
-                    {
-                        CopyNumber(ref s[localBase + ins.A], in s[--sp]);
-                    }
-                    else
-                    {
-                        s[localBase + ins.A] = SlotConvert.Narrow(s[--sp], ins.Kind);
-                    }
-
+                case Op.Stloc when IsExactNumber(ins.Kind, s[sp - 1].Kind):
+                    CopyNumber(ref s[localBase + ins.A], in s[--sp]);
                     break;
                 case Op.Ldnull:
-                    s[sp++] = Slot.FromObject(null);
+                {
+                    ref Slot d = ref s[sp++];
+                    d.I = 0;
+                    d.Kind = SlotKind.Object;
+                    d.O = null;
                     break;
+                }
+
                 case Op.LdcI4:
                 {
                     ref Slot d = ref s[sp++];
@@ -101,15 +105,34 @@ internal sealed partial class ExecutionEngine
                     d.O = null;
                     break;
                 }
+
                 case Op.LdcI8:
-                    s[sp++] = Slot.FromInt64(ins.B);
+                {
+                    ref Slot d = ref s[sp++];
+                    d.I = ins.B;
+                    d.Kind = SlotKind.Int64;
+                    d.O = null;
                     break;
+                }
+
                 case Op.LdcR4:
-                    s[sp++] = Slot.FromFloat32((float)BitConverter.Int64BitsToDouble(ins.B));
+                {
+                    ref Slot d = ref s[sp++];
+                    d.D = (float)BitConverter.Int64BitsToDouble(ins.B);
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
                     break;
+                }
+
                 case Op.LdcR8:
-                    s[sp++] = Slot.FromFloat64(BitConverter.Int64BitsToDouble(ins.B));
+                {
+                    ref Slot d = ref s[sp++];
+                    d.I = ins.B;
+                    d.Kind = SlotKind.Float64;
+                    d.O = null;
                     break;
+                }
+
                 case Op.Dup:
                     s[sp] = s[sp - 1];
                     sp++;
@@ -121,14 +144,14 @@ internal sealed partial class ExecutionEngine
                     ip = ins.A;
                     break;
                 case Op.Brfalse:
-                    if (!Numeric.IsTrue(s[--sp]))
+                    if (!Numeric.IsTrue(in s[--sp]))
                     {
                         ip = ins.A;
                     }
 
                     break;
                 case Op.Brtrue:
-                    if (Numeric.IsTrue(s[--sp]))
+                    if (Numeric.IsTrue(in s[--sp]))
                     {
                         ip = ins.A;
                     }
@@ -136,180 +159,353 @@ internal sealed partial class ExecutionEngine
                     break;
                 case Op.Beq:
                 {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
                     sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x == y : Numeric.Test(ins.Op, a, b))
+                    int x = (int)a.I, y = (int)b.I;
+                    if (x == y)
                     {
                         ip = ins.A;
                     }
 
                     break;
                 }
-                case Op.Bge:
-                {
-                    sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x >= y : Numeric.Test(ins.Op, a, b))
-                    {
-                        ip = ins.A;
-                    }
 
-                    break;
-                }
-                case Op.Bgt:
-                {
-                    sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x > y : Numeric.Test(ins.Op, a, b))
-                    {
-                        ip = ins.A;
-                    }
-
-                    break;
-                }
-                case Op.Ble:
-                {
-                    sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x <= y : Numeric.Test(ins.Op, a, b))
-                    {
-                        ip = ins.A;
-                    }
-
-                    break;
-                }
-                case Op.Blt:
-                {
-                    sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x < y : Numeric.Test(ins.Op, a, b))
-                    {
-                        ip = ins.A;
-                    }
-
-                    break;
-                }
                 case Op.BneUn:
                 {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
                     sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x != y : Numeric.Test(ins.Op, a, b))
+                    int x = (int)a.I, y = (int)b.I;
+                    if (x != y)
                     {
                         ip = ins.A;
                     }
 
                     break;
                 }
+
+                case Op.Bge:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
+                    sp -= 2;
+                    int x = (int)a.I, y = (int)b.I;
+                    if (x >= y)
+                    {
+                        ip = ins.A;
+                    }
+
+                    break;
+                }
+
+                case Op.Bgt:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
+                    sp -= 2;
+                    int x = (int)a.I, y = (int)b.I;
+                    if (x > y)
+                    {
+                        ip = ins.A;
+                    }
+
+                    break;
+                }
+
+                case Op.Ble:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
+                    sp -= 2;
+                    int x = (int)a.I, y = (int)b.I;
+                    if (x <= y)
+                    {
+                        ip = ins.A;
+                    }
+
+                    break;
+                }
+
+                case Op.Blt:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
+                    sp -= 2;
+                    int x = (int)a.I, y = (int)b.I;
+                    if (x < y)
+                    {
+                        ip = ins.A;
+                    }
+
+                    break;
+                }
+
                 case Op.BgeUn:
                 {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
                     sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x >= (uint)y : Numeric.Test(ins.Op, a, b))
+                    int x = (int)a.I, y = (int)b.I;
+                    if ((uint)x >= (uint)y)
                     {
                         ip = ins.A;
                     }
 
                     break;
                 }
+
                 case Op.BgtUn:
                 {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
                     sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x > (uint)y : Numeric.Test(ins.Op, a, b))
+                    int x = (int)a.I, y = (int)b.I;
+                    if ((uint)x > (uint)y)
                     {
                         ip = ins.A;
                     }
 
                     break;
                 }
+
                 case Op.BleUn:
                 {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
                     sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x <= (uint)y : Numeric.Test(ins.Op, a, b))
+                    int x = (int)a.I, y = (int)b.I;
+                    if ((uint)x <= (uint)y)
                     {
                         ip = ins.A;
                     }
 
                     break;
                 }
+
                 case Op.BltUn:
                 {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
                     sp -= 2;
-                    ref Slot a = ref s[sp];
-                    ref Slot b = ref s[sp + 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x < (uint)y : Numeric.Test(ins.Op, a, b))
+                    int x = (int)a.I, y = (int)b.I;
+                    if ((uint)x < (uint)y)
                     {
                         ip = ins.A;
                     }
 
                     break;
                 }
+
+                case Op.Ceq:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
+                    int x = (int)a.I, y = (int)b.I;
+                    a.I = x == y ? 1 : 0;
+                    sp--;
+                    break;
+                }
+
+                case Op.Cgt:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
+                    int x = (int)a.I, y = (int)b.I;
+                    a.I = x > y ? 1 : 0;
+                    sp--;
+                    break;
+                }
+
+                case Op.CgtUn:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
+                    int x = (int)a.I, y = (int)b.I;
+                    a.I = (uint)x > (uint)y ? 1 : 0;
+                    sp--;
+                    break;
+                }
+
+                case Op.Clt:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
+                    int x = (int)a.I, y = (int)b.I;
+                    a.I = x < y ? 1 : 0;
+                    sp--;
+                    break;
+                }
+
+                case Op.CltUn:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    {
+                        goto stop;
+                    }
+
+                    int x = (int)a.I, y = (int)b.I;
+                    a.I = (uint)x < (uint)y ? 1 : 0;
+                    sp--;
+                    break;
+                }
+
                 case Op.Add:
                 {
                     ref Slot a = ref s[sp - 2];
                     ref Slot b = ref s[sp - 1];
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
-                        a.I = unchecked((int)a.I + (int)b.I);
+                        int x = (int)a.I, y = (int)b.I;
+                        a.I = unchecked(x + y);
                     }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64)
+                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
                     {
-                        a.I = unchecked(a.I + b.I);
+                        long x = a.I, y = b.I;
+                        a.I = unchecked(x + y);
+                    }
+                    else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
+                    {
+                        double x = a.D, y = b.D;
+                        a.D = x + y;
                     }
                     else
                     {
-                        a = Numeric.Binary(Op.Add, a, b);
+                        goto stop;
                     }
 
                     sp--;
                     break;
                 }
+
                 case Op.Sub:
                 {
                     ref Slot a = ref s[sp - 2];
                     ref Slot b = ref s[sp - 1];
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
-                        a.I = unchecked((int)a.I - (int)b.I);
+                        int x = (int)a.I, y = (int)b.I;
+                        a.I = unchecked(x - y);
                     }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64)
+                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
                     {
-                        a.I = unchecked(a.I - b.I);
+                        long x = a.I, y = b.I;
+                        a.I = unchecked(x - y);
+                    }
+                    else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
+                    {
+                        double x = a.D, y = b.D;
+                        a.D = x - y;
                     }
                     else
                     {
-                        a = Numeric.Binary(Op.Sub, a, b);
+                        goto stop;
                     }
 
                     sp--;
                     break;
                 }
+
                 case Op.Mul:
                 {
                     ref Slot a = ref s[sp - 2];
                     ref Slot b = ref s[sp - 1];
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
-                        a.I = unchecked((int)a.I * (int)b.I);
+                        int x = (int)a.I, y = (int)b.I;
+                        a.I = unchecked(x * y);
+                    }
+                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
+                    {
+                        long x = a.I, y = b.I;
+                        a.I = unchecked(x * y);
+                    }
+                    else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
+                    {
+                        double x = a.D, y = b.D;
+                        a.D = x * y;
                     }
                     else
                     {
-                        a = Numeric.Binary(Op.Mul, a, b);
+                        goto stop;
                     }
 
                     sp--;
                     break;
                 }
+
                 case Op.And:
                 {
                     ref Slot a = ref s[sp - 2];
@@ -319,14 +515,20 @@ internal sealed partial class ExecutionEngine
                         int x = (int)a.I, y = (int)b.I;
                         a.I = x & y;
                     }
+                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
+                    {
+                        long x = a.I, y = b.I;
+                        a.I = x & y;
+                    }
                     else
                     {
-                        a = Numeric.Binary(ins.Op, a, b);
+                        goto stop;
                     }
 
                     sp--;
                     break;
                 }
+
                 case Op.Or:
                 {
                     ref Slot a = ref s[sp - 2];
@@ -336,14 +538,20 @@ internal sealed partial class ExecutionEngine
                         int x = (int)a.I, y = (int)b.I;
                         a.I = x | y;
                     }
+                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
+                    {
+                        long x = a.I, y = b.I;
+                        a.I = x | y;
+                    }
                     else
                     {
-                        a = Numeric.Binary(ins.Op, a, b);
+                        goto stop;
                     }
 
                     sp--;
                     break;
                 }
+
                 case Op.Xor:
                 {
                     ref Slot a = ref s[sp - 2];
@@ -353,14 +561,20 @@ internal sealed partial class ExecutionEngine
                         int x = (int)a.I, y = (int)b.I;
                         a.I = x ^ y;
                     }
+                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
+                    {
+                        long x = a.I, y = b.I;
+                        a.I = x ^ y;
+                    }
                     else
                     {
-                        a = Numeric.Binary(ins.Op, a, b);
+                        goto stop;
                     }
 
                     sp--;
                     break;
                 }
+
                 case Op.Shl:
                 {
                     ref Slot a = ref s[sp - 2];
@@ -372,12 +586,13 @@ internal sealed partial class ExecutionEngine
                     }
                     else
                     {
-                        a = Numeric.Binary(ins.Op, a, b);
+                        goto stop;
                     }
 
                     sp--;
                     break;
                 }
+
                 case Op.Shr:
                 {
                     ref Slot a = ref s[sp - 2];
@@ -389,63 +604,17 @@ internal sealed partial class ExecutionEngine
                     }
                     else
                     {
-                        a = Numeric.Binary(ins.Op, a, b);
+                        goto stop;
                     }
 
                     sp--;
                     break;
                 }
-                case Op.Neg:
-                    s[sp - 1] = Numeric.Neg(s[sp - 1]);
-                    break;
-                case Op.Not:
-                    s[sp - 1] = Numeric.Not(s[sp - 1]);
-                    break;
-                case Op.Ceq:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x == y : Numeric.Test(ins.Op, a, b);
-                    a = Slot.FromInt32(result ? 1 : 0);
+
+                case Op.Div when s[sp - 2].Kind == SlotKind.Float64 && s[sp - 1].Kind == SlotKind.Float64:
+                    s[sp - 2].D /= s[sp - 1].D;
                     sp--;
                     break;
-                }
-                case Op.Cgt:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x > y : Numeric.Test(ins.Op, a, b);
-                    a = Slot.FromInt32(result ? 1 : 0);
-                    sp--;
-                    break;
-                }
-                case Op.CgtUn:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x > (uint)y : Numeric.Test(ins.Op, a, b);
-                    a = Slot.FromInt32(result ? 1 : 0);
-                    sp--;
-                    break;
-                }
-                case Op.Clt:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && x < y : Numeric.Test(ins.Op, a, b);
-                    a = Slot.FromInt32(result ? 1 : 0);
-                    sp--;
-                    break;
-                }
-                case Op.CltUn:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    bool result = a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32 ? Int32Pair(a, b, out int x, out int y) && (uint)x < (uint)y : Numeric.Test(ins.Op, a, b);
-                    a = Slot.FromInt32(result ? 1 : 0);
-                    sp--;
-                    break;
-                }
                 case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I8 or ValueKind.I:
                     s[sp - 1].Kind = SlotKind.Int64;
                     break;
@@ -459,9 +628,21 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
-                case Op.Conv when s[sp - 1].Kind is SlotKind.Int32 or SlotKind.Int64 or SlotKind.Float64 or SlotKind.Float32:
-                    s[sp - 1] = Numeric.Convert(s[sp - 1], ins.Kind, Op.Conv);
+                case Op.Conv when s[sp - 1].Kind == SlotKind.Int64 && s[sp - 1].O is null && ins.Kind is ValueKind.I4:
+                {
+                    ref Slot v = ref s[sp - 1];
+                    v.I = (int)v.I;
+                    v.Kind = SlotKind.Int32;
                     break;
+                }
+
+                case Op.Conv when s[sp - 1].Kind == SlotKind.Float64 && ins.Kind is ValueKind.R4:
+                {
+                    ref Slot v = ref s[sp - 1];
+                    v.D = (float)v.D;
+                    v.Kind = SlotKind.Float32;
+                    break;
+                }
 
                 // Fused sequences: each jumps to deopt when it meets values it does not handle.
                 case Op.AddVarConst:
@@ -1544,6 +1725,73 @@ internal sealed partial class ExecutionEngine
                     int add = (int)ins.B;
                     cell.I = unchecked((int)cell.I + add);
                     ip += 5;
+                    break;
+                }
+
+                case Op.IncVarBltVar:
+                {
+                    var site = (LoopStepSite)ins.Operand!;
+                    ref Slot v = ref s[argBase + site.Cell];
+                    ref Slot left = ref s[argBase + site.Left];
+                    ref Slot right = ref s[argBase + site.Right];
+                    if (v.Kind != SlotKind.Int32 || left.Kind != SlotKind.Int32 || right.Kind != SlotKind.Int32)
+                    {
+                        goto deopt;
+                    }
+
+                    v.I = unchecked((int)v.I + site.Step);
+                    ip = (int)left.I < (int)right.I ? site.Target : site.Next;
+                    break;
+                }
+
+                case Op.IncVarBltConst:
+                {
+                    var site = (LoopStepSite)ins.Operand!;
+                    ref Slot v = ref s[argBase + site.Cell];
+                    ref Slot left = ref s[argBase + site.Left];
+                    if (v.Kind != SlotKind.Int32 || left.Kind != SlotKind.Int32)
+                    {
+                        goto deopt;
+                    }
+
+                    v.I = unchecked((int)v.I + site.Step);
+                    ip = (int)left.I < site.Right ? site.Target : site.Next;
+                    break;
+                }
+
+                case Op.WidenAddStoreI8:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int32)
+                    {
+                        goto deopt;
+                    }
+
+                    ref Slot d = ref s[argBase + ins.A];
+                    d.I = unchecked(a.I + (int)b.I);
+                    d.Kind = SlotKind.Int64;
+                    d.O = null;
+                    sp -= 2;
+                    ip += 2;
+                    break;
+                }
+
+                case Op.WidenSubStoreI8:
+                {
+                    ref Slot a = ref s[sp - 2];
+                    ref Slot b = ref s[sp - 1];
+                    if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int32)
+                    {
+                        goto deopt;
+                    }
+
+                    ref Slot d = ref s[argBase + ins.A];
+                    d.I = unchecked(a.I - (int)b.I);
+                    d.Kind = SlotKind.Int64;
+                    d.O = null;
+                    sp -= 2;
+                    ip += 2;
                     break;
                 }
 

@@ -174,5 +174,9 @@ internal enum Op : byte
     RefAddConst,
     LocalElementAdd,
     LocalElementFieldAdd,
+    IncVarBltVar,
+    IncVarBltConst,
+    WidenAddStoreI8,
+    WidenSubStoreI8,
     Unsupported,
 }

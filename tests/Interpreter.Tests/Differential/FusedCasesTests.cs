@@ -21,6 +21,15 @@ public sealed class FusedCasesTests
             char c = 'a'; int code = c + 1; t.Add(code + " " + (c * 2));
             bool flag = true; int fi = flag ? 1 : 0; t.Add((fi & 1) + "");
             """),
+        ["for loop steps and tests, long accumulators"] = CaseTable.Program("""
+            int n = 0; for (int i = int.MaxValue - 3; i < int.MaxValue; i++) n++; t.Add(n + "");
+            long s = 0; for (int i = -5; i < 7; i += 3) { s += i; s -= (i & 1); } t.Add(s + "");
+            int j = 0, k = 10; for (int i = 0; j < k; i++) j += i; t.Add(j + "");
+            int c = 0; for (int i = 0; i < 10; i++) { if (i == 3) i += 2; c += i; } t.Add(c + "");
+            int z = 0; for (int i = 0; i < 0; i++) z++; for (int i = 5; i < 3; i++) z--; t.Add(z + "");
+            long big = long.MaxValue - 1; int one = 1; big += one; big += one; t.Add(big + ""); long neg = 0; int m = int.MinValue; neg -= m; neg += m; neg += m; t.Add(neg + "");
+            int limit = 3; int steps = 0; for (int i = 0; i < limit; i++) { limit = 5; steps++; } t.Add(steps + "");
+            """),
         ["compare and branch on locals and constants"] = CaseTable.Program("""
             int[] xs = { int.MinValue, -1, 0, 1, 999, 1000, 1001, int.MaxValue };
             foreach (int x in xs) {
