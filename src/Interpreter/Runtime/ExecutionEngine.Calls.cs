@@ -216,7 +216,7 @@ internal sealed partial class ExecutionEngine
             }
 
             EnsureStaticInit(type, forStaticField: false);
-            ModuleObject obj = Domain.Instantiate(type);
+            ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);
             for (int i = sp - 1; i >= a0; i--)
             {
                 stack[i + 1] = stack[i];

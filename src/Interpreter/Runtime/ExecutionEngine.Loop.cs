@@ -185,6 +185,22 @@ internal sealed partial class ExecutionEngine
 
                         if (f.IsNewObject)
                         {
+                            if (f.NewObject is ModuleObject { Type.IsValueType: true } value && fi > entry)
+                            {
+                                int delivered = DeliverToLocal(fi, entry, value);
+                                if (delivered >= 0)
+                                {
+                                    fi = frameCount - 1;
+                                    f = ref frames[fi];
+                                    code = f.Body.Code;
+                                    ip = f.Ip;
+                                    argBase = f.ArgBase;
+                                    localBase = f.LocalBase;
+                                    sp = delivered;
+                                    break;
+                                }
+                            }
+
                             result = Slot.FromObject(f.NewObject);
                             has = true;
                             f.NewObject = null;

@@ -18,6 +18,7 @@ internal sealed partial class ExecutionEngine
     private readonly int maxDepth;
     private int frameCount;
     private int highWater;
+    private long pushes;
 
     public ExecutionEngine(InterpreterDomain domain, int maxDepth, int stackSlots)
     {
@@ -90,15 +91,22 @@ internal sealed partial class ExecutionEngine
             template.AsSpan().CopyTo(stack.AsSpan(localBase, template.Length));
         }
 
+        long id = ++pushes;
         int[] freshLocals = body.FreshLocals;
         for (int i = 0; i < freshLocals.Length; i++)
         {
-            stack[localBase + freshLocals[i]] = TypeSystem.DefaultSlot(body.Locals[freshLocals[i]]);
+            ref Slot local = ref stack[localBase + freshLocals[i]];
+            local = TypeSystem.DefaultSlot(body.Locals[freshLocals[i]]);
+            if (local.O is ModuleObject value)
+            {
+                value.Home = HomeOf(id, freshLocals[i]);
+            }
         }
 
         // Every field is set here, so a frame left behind by a return needs no clearing (the return drops its objects).
         ref Frame f = ref frames[frameCount++];
         f.Method = method;
+        f.Serial = id;
         f.Body = body;
         f.ArgBase = argBase;
         f.LocalBase = localBase;

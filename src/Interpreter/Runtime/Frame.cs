@@ -6,6 +6,9 @@ namespace Interpreter.Runtime;
 internal struct Frame
 {
     public MethodDesc Method;
+
+    /// <summary>Number of this activation among all frames pushed (module struct locals made for it carry it as their home).</summary>
+    public long Serial;
     public MethodBody Body;
     public int ArgBase;
     public int LocalBase;
