@@ -16,16 +16,14 @@ internal sealed partial class ExecutionEngine
         int sp = f.Sp;
         int argBase = f.ArgBase;
         int localBase = f.LocalBase;
-        bool[] mayThrow = MayThrow;
         {
             while (true)
             {
                 ref Instruction ins = ref code[ip++];
-                if (mayThrow[(int)ins.Op])
-                {
-                    // The dispatcher reads the faulting position from the frame; cheap instructions skip the store.
-                    f.Ip = ip;
-                }
+
+                // The dispatcher reads the faulting position from the frame: one store is cheaper than asking
+                // whether the instruction can fail.
+                f.Ip = ip;
 
                 switch (ins.Op)
                 {
@@ -578,6 +576,14 @@ internal sealed partial class ExecutionEngine
                         break;
                     case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I4:
                         break;
+                    case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.R8:
+                    {
+                        ref Slot v = ref s[sp - 1];
+                        v.D = (int)v.I;
+                        v.Kind = SlotKind.Float64;
+                        break;
+                    }
+
                     case Op.Conv:
                     case Op.ConvOvf:
                     case Op.ConvOvfUn:
@@ -831,32 +837,1103 @@ internal sealed partial class ExecutionEngine
                         }
 
                         break;
+
+                    // Fused sequences: each jumps to deopt when it meets values it does not handle.
+                    case Op.AddVarConst:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)ins.B;
+                        ref Slot d = ref s[sp++];
+                        d.I = unchecked(x + y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.SubVarConst:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)ins.B;
+                        ref Slot d = ref s[sp++];
+                        d.I = unchecked(x - y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.MulVarConst:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)ins.B;
+                        ref Slot d = ref s[sp++];
+                        d.I = unchecked(x * y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.AndVarConst:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)ins.B;
+                        ref Slot d = ref s[sp++];
+                        d.I = x & y;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.OrVarConst:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)ins.B;
+                        ref Slot d = ref s[sp++];
+                        d.I = x | y;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.XorVarConst:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)ins.B;
+                        ref Slot d = ref s[sp++];
+                        d.I = x ^ y;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.ShlVarConst:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)ins.B;
+                        ref Slot d = ref s[sp++];
+                        d.I = x << y;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.ShrVarConst:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)ins.B;
+                        ref Slot d = ref s[sp++];
+                        d.I = x >> y;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.AddVarVar:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        ref Slot w = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ref Slot d = ref s[sp++];
+                        d.I = unchecked(x + y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.SubVarVar:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        ref Slot w = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ref Slot d = ref s[sp++];
+                        d.I = unchecked(x - y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.MulVarVar:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        ref Slot w = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ref Slot d = ref s[sp++];
+                        d.I = unchecked(x * y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.AndVarVar:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        ref Slot w = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ref Slot d = ref s[sp++];
+                        d.I = x & y;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.OrVarVar:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        ref Slot w = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ref Slot d = ref s[sp++];
+                        d.I = x | y;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.XorVarVar:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        ref Slot w = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ref Slot d = ref s[sp++];
+                        d.I = x ^ y;
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.IncVar:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        v.I = unchecked((int)v.I + (int)ins.B);
+                        ip += 3;
+                        break;
+                    }
+
+                    case Op.AndVarConstBrtrue:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        ip = ((int)v.I & (int)(ins.B >> 32)) != 0 ? ins.A : ip + 3;
+                        break;
+                    }
+
+                    case Op.AndVarConstBrfalse:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        ip = ((int)v.I & (int)(ins.B >> 32)) == 0 ? ins.A : ip + 3;
+                        break;
+                    }
+
+                    case Op.BeqVarConst:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)(ins.B >> 32);
+                        ip = x == y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BeqVarVar:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ip = x == y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BeqConst:
+                    {
+                        ref Slot v = ref s[sp - 1];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        sp--;
+                        int x = (int)v.I, y = (int)ins.B;
+                        ip = x == y ? ins.A : ip + 1;
+                        break;
+                    }
+
+                    case Op.BneUnVarConst:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)(ins.B >> 32);
+                        ip = x != y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BneUnVarVar:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ip = x != y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BneUnConst:
+                    {
+                        ref Slot v = ref s[sp - 1];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        sp--;
+                        int x = (int)v.I, y = (int)ins.B;
+                        ip = x != y ? ins.A : ip + 1;
+                        break;
+                    }
+
+                    case Op.BgeVarConst:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)(ins.B >> 32);
+                        ip = x >= y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BgeVarVar:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ip = x >= y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BgeConst:
+                    {
+                        ref Slot v = ref s[sp - 1];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        sp--;
+                        int x = (int)v.I, y = (int)ins.B;
+                        ip = x >= y ? ins.A : ip + 1;
+                        break;
+                    }
+
+                    case Op.BgtVarConst:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)(ins.B >> 32);
+                        ip = x > y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BgtVarVar:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ip = x > y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BgtConst:
+                    {
+                        ref Slot v = ref s[sp - 1];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        sp--;
+                        int x = (int)v.I, y = (int)ins.B;
+                        ip = x > y ? ins.A : ip + 1;
+                        break;
+                    }
+
+                    case Op.BleVarConst:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)(ins.B >> 32);
+                        ip = x <= y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BleVarVar:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ip = x <= y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BleConst:
+                    {
+                        ref Slot v = ref s[sp - 1];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        sp--;
+                        int x = (int)v.I, y = (int)ins.B;
+                        ip = x <= y ? ins.A : ip + 1;
+                        break;
+                    }
+
+                    case Op.BltVarConst:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)(ins.B >> 32);
+                        ip = x < y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BltVarVar:
+                    {
+                        ref Slot v = ref s[argBase + (int)ins.B];
+                        ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)v.I, y = (int)w.I;
+                        ip = x < y ? ins.A : ip + 2;
+                        break;
+                    }
+
+                    case Op.BltConst:
+                    {
+                        ref Slot v = ref s[sp - 1];
+                        if (v.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        sp--;
+                        int x = (int)v.I, y = (int)ins.B;
+                        ip = x < y ? ins.A : ip + 1;
+                        break;
+                    }
+
+                    case Op.AddVarConstR8:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
+                        ref Slot d = ref s[sp++];
+                        d.D = x + y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.SubVarConstR8:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
+                        ref Slot d = ref s[sp++];
+                        d.D = x - y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.MulVarConstR8:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
+                        ref Slot d = ref s[sp++];
+                        d.D = x * y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.DivVarConstR8:
+                    {
+                        ref Slot v = ref s[argBase + ins.A];
+                        if (v.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
+                        ref Slot d = ref s[sp++];
+                        d.D = x / y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.AddStoreI4:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)a.I, y = (int)b.I;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.I = unchecked(x + y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        sp -= 2;
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.AddVarStoreI4:
+                    {
+                        ref Slot a = ref s[sp - 1];
+                        ref Slot b = ref s[argBase + (int)ins.B];
+                        if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)a.I, y = (int)b.I;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.I = unchecked(x + y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        sp -= 1;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.AddStoreI8:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
+                        {
+                            goto deopt;
+                        }
+
+                        long x = a.I, y = b.I;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.I = unchecked(x + y);
+                        d.Kind = SlotKind.Int64;
+                        d.O = null;
+                        sp -= 2;
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.AddStoreR8:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = a.D, y = b.D;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.D = x + y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        sp -= 2;
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.AddVarStoreR8:
+                    {
+                        ref Slot a = ref s[sp - 1];
+                        ref Slot b = ref s[argBase + (int)ins.B];
+                        if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = a.D, y = b.D;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.D = x + y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        sp -= 1;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.SubStoreI4:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)a.I, y = (int)b.I;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.I = unchecked(x - y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        sp -= 2;
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.SubVarStoreI4:
+                    {
+                        ref Slot a = ref s[sp - 1];
+                        ref Slot b = ref s[argBase + (int)ins.B];
+                        if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)a.I, y = (int)b.I;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.I = unchecked(x - y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        sp -= 1;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.SubStoreI8:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
+                        {
+                            goto deopt;
+                        }
+
+                        long x = a.I, y = b.I;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.I = unchecked(x - y);
+                        d.Kind = SlotKind.Int64;
+                        d.O = null;
+                        sp -= 2;
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.SubStoreR8:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = a.D, y = b.D;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.D = x - y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        sp -= 2;
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.SubVarStoreR8:
+                    {
+                        ref Slot a = ref s[sp - 1];
+                        ref Slot b = ref s[argBase + (int)ins.B];
+                        if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = a.D, y = b.D;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.D = x - y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        sp -= 1;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.MulStoreI4:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)a.I, y = (int)b.I;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.I = unchecked(x * y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        sp -= 2;
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.MulVarStoreI4:
+                    {
+                        ref Slot a = ref s[sp - 1];
+                        ref Slot b = ref s[argBase + (int)ins.B];
+                        if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int x = (int)a.I, y = (int)b.I;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.I = unchecked(x * y);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        sp -= 1;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.MulStoreI8:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
+                        {
+                            goto deopt;
+                        }
+
+                        long x = a.I, y = b.I;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.I = unchecked(x * y);
+                        d.Kind = SlotKind.Int64;
+                        d.O = null;
+                        sp -= 2;
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.MulStoreR8:
+                    {
+                        ref Slot a = ref s[sp - 2];
+                        ref Slot b = ref s[sp - 1];
+                        if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = a.D, y = b.D;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.D = x * y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        sp -= 2;
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.MulVarStoreR8:
+                    {
+                        ref Slot a = ref s[sp - 1];
+                        ref Slot b = ref s[argBase + (int)ins.B];
+                        if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                        {
+                            goto deopt;
+                        }
+
+                        double x = a.D, y = b.D;
+                        ref Slot d = ref s[argBase + ins.A];
+                        d.D = x * y;
+                        d.Kind = SlotKind.Float64;
+                        d.O = null;
+                        sp -= 1;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.VarField:
+                    {
+                        ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                        if (owner is null)
+                        {
+                            goto deopt;
+                        }
+
+                        CopyNumber(ref s[sp++], in owner.Fields[(int)ins.B]);
+                        ip += 1;
+                        break;
+                    }
+
+                    case Op.FieldAddVar:
+                    {
+                        ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                        if (owner is null)
+                        {
+                            goto deopt;
+                        }
+
+                        ref Slot field = ref owner.Fields[(int)ins.B];
+                        ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                        if (field.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        field.I = unchecked((int)field.I + (int)w.I);
+                        ip += 5;
+                        break;
+                    }
+
+                    case Op.FieldAddConst:
+                    {
+                        ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                        if (owner is null)
+                        {
+                            goto deopt;
+                        }
+
+                        ref Slot field = ref owner.Fields[(int)ins.B];
+                        
+                        if (field.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        field.I = unchecked((int)field.I + (int)(ins.B >> 32));
+                        ip += 5;
+                        break;
+                    }
+
+                    case Op.FieldAddField:
+                    {
+                        ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                        if (owner is null)
+                        {
+                            goto deopt;
+                        }
+
+                        ref Slot field = ref owner.Fields[(int)ins.B];
+                        ref Slot w = ref owner.Fields[(int)(ins.B >> 32)];
+                        if (field.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        field.I = unchecked((int)field.I + (int)w.I);
+                        ip += 6;
+                        break;
+                    }
+
+                    case Op.ElementAddVar:
+                    {
+                        ref Slot at = ref s[sp - 1];
+                        if (s[sp - 2].O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
+                        {
+                            goto deopt;
+                        }
+
+                        ref Slot w = ref s[argBase + (int)ins.B];
+                        if (w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int add = (int)w.I;
+                        ref int e = ref ints[(int)at.I];
+                        e = unchecked(e + add);
+                        sp -= 2;
+                        ip += 5;
+                        break;
+                    }
+
+                    case Op.ElementFieldAddVar:
+                    {
+                        ref Slot at = ref s[sp - 1];
+                        if (s[sp - 2].O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
+                        {
+                            goto deopt;
+                        }
+
+                        ref Slot w = ref s[argBase + (int)ins.B];
+                        if (w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int add = (int)w.I;
+                        ref Slot field = ref item.Fields[ins.A];
+                        if (field.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        field.I = unchecked((int)field.I + add);
+                        sp -= 2;
+                        ip += 6;
+                        break;
+                    }
+
+                    case Op.RefAddVar:
+                    {
+                        if (s[argBase + ins.A].O is not SlotRef target || s[argBase + ins.A].Kind != SlotKind.Ref)
+                        {
+                            goto deopt;
+                        }
+
+                        ref Slot cell = ref target.Slots[target.Index];
+                        if (cell.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        ref Slot w = ref s[argBase + (int)ins.B];
+                        if (w.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int add = (int)w.I;
+                        cell.I = unchecked((int)cell.I + add);
+                        ip += 5;
+                        break;
+                    }
+
+                    case Op.ElementAddConst:
+                    {
+                        ref Slot at = ref s[sp - 1];
+                        if (s[sp - 2].O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
+                        {
+                            goto deopt;
+                        }
+
+                        int add = (int)ins.B;
+                        ref int e = ref ints[(int)at.I];
+                        e = unchecked(e + add);
+                        sp -= 2;
+                        ip += 5;
+                        break;
+                    }
+
+                    case Op.ElementFieldAddConst:
+                    {
+                        ref Slot at = ref s[sp - 1];
+                        if (s[sp - 2].O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
+                        {
+                            goto deopt;
+                        }
+
+                        int add = (int)ins.B;
+                        ref Slot field = ref item.Fields[ins.A];
+                        if (field.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        field.I = unchecked((int)field.I + add);
+                        sp -= 2;
+                        ip += 6;
+                        break;
+                    }
+
+                    case Op.RefAddConst:
+                    {
+                        if (s[argBase + ins.A].O is not SlotRef target || s[argBase + ins.A].Kind != SlotKind.Ref)
+                        {
+                            goto deopt;
+                        }
+
+                        ref Slot cell = ref target.Slots[target.Index];
+                        if (cell.Kind != SlotKind.Int32)
+                        {
+                            goto deopt;
+                        }
+
+                        int add = (int)ins.B;
+                        cell.I = unchecked((int)cell.I + add);
+                        ip += 5;
+                        break;
+                    }
+
                     default:
                         throw Unsupported(fi, ip - 1, "unsupported instruction");
                 }
+
+                continue;
+
+            deopt:
+                // The original first instruction of the sequence takes over for good, one instruction at a time.
+                ip--;
+                code[ip] = f.Body.Original[ip];
             }
         }
-    }
-
-    /// <summary>Instructions that can raise an exception (and so must leave their position in the frame).</summary>
-    private static readonly bool[] MayThrow = BuildMayThrow();
-
-    private static bool[] BuildMayThrow()
-    {
-        var table = new bool[(int)Op.Unsupported + 1];
-        Array.Fill(table, true);
-        foreach (Op safe in new[]
-        {
-            Op.Nop, Op.Ldarg, Op.Ldarga, Op.Starg, Op.Ldloc, Op.Ldloca, Op.Stloc, Op.Ldnull, Op.LdcI4, Op.LdcI8, Op.LdcR4, Op.LdcR8,
-            Op.Dup, Op.Pop, Op.Ret, Op.Br, Op.Brfalse, Op.Brtrue, Op.Beq, Op.Bge, Op.Bgt, Op.Ble, Op.Blt, Op.BneUn, Op.BgeUn, Op.BgtUn,
-            Op.BleUn, Op.BltUn, Op.Switch, Op.Add, Op.Sub, Op.Mul, Op.And, Op.Or, Op.Xor, Op.Shl, Op.Shr, Op.ShrUn, Op.Neg, Op.Not,
-            Op.Conv, Op.ConvRUn, Op.Ceq, Op.Cgt, Op.CgtUn, Op.Clt, Op.CltUn, Op.Ldstr, Op.Isinst, Op.Ldtoken, Op.Ldftn,
-        })
-        {
-            table[(int)safe] = false;
-        }
-
-        return table;
     }
 
     /// <summary>The two 32-bit integers of a pair of slots (always true, so that it reads inside a condition).</summary>
@@ -991,6 +2068,31 @@ internal sealed partial class ExecutionEngine
             // Only the method slot of ldftn is a number with an object beside it.
             to.O = from.Kind == SlotKind.Int64 ? from.O : null;
         }
+    }
+
+    /// <summary>The module object whose fields a field instruction reads through this slot: an object, or a struct behind a pointer at itself.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static ModuleObject? FieldOwner(in Slot v)
+    {
+        if (v.Kind == SlotKind.Object)
+        {
+            return v.O as ModuleObject;
+        }
+
+        if (v.Kind == SlotKind.Ref)
+        {
+            if (v.O is ValueRef value)
+            {
+                return value.Value;
+            }
+
+            if (v.O is SlotRef cell && cell.Slots[cell.Index] is { Kind: SlotKind.Object, O: ModuleObject inCell })
+            {
+                return inCell;
+            }
+        }
+
+        return null;
     }
 
     private static ManagedRef RefOf(in Slot s) => s.O as ManagedRef ?? throw new NullReferenceException();
