@@ -91,7 +91,7 @@ internal sealed partial class ExecutionEngine
     {
         var m = (MethodDesc)ins.Operand!;
         var site = new CallSite(m, ins.Constrained, ins.Op);
-        if (ins.Op != Op.Newobj && site.Constrained is null && !m.IsModuleMethod && !site.IsHostDelegateInvoke && !m.DeclaringType.IsDelegate
+        if (ins.Op != Op.Newobj && site.Constrained is null && !m.IsModuleMethod && !site.IsHostDelegateInvoke && !m.DeclaringType.IsDelegate && !IsDelegateMember(m)
             && m.HostMethod is not null && LookupRedirection(m) is null && m.DeclaringType.ValueKind != ValueKind.Nullable
             && m.DirectCall is { } compiled)
         {
@@ -105,6 +105,9 @@ internal sealed partial class ExecutionEngine
         ins.Operand = site;
         return site;
     }
+
+    /// <summary>A member of the host delegate classes, which a delegate of a module type does not have.</summary>
+    private static bool IsDelegateMember(MethodDesc m) => m.DeclaringType.HostType == typeof(Delegate) || m.DeclaringType.HostType == typeof(MulticastDelegate);
 
     /// <summary>The method a call instruction names, whether or not it has run yet.</summary>
     private static MethodDesc CalledMethod(in Instruction call) => call.Operand as MethodDesc ?? ((CallSite)call.Operand!).Method;
@@ -359,6 +362,11 @@ internal sealed partial class ExecutionEngine
         }
 
         MethodBase host = m.HostMethod;
+        if (m.HasThis && stack[a0].O is ModuleDelegate md && IsDelegateMember(m))
+        {
+            throw new NotSupportedException($"{m.Name} of {md.Type.FullName}: a delegate of a type declared in the module has no host delegate members (such as its invocation list)");
+        }
+
         if (m.DirectCall is { } compiled && (m.IsStatic || stack[a0].O is not ModuleObject))
         {
             if (m.HasThis && stack[a0].O is null && stack[a0].Kind != SlotKind.Ref)
