@@ -153,7 +153,7 @@ internal sealed partial class ExecutionEngine
                             }
                         }
 
-                        int calleeBase = sp - callee.ArgCount;
+                        int calleeBase = sp - (callee.Plan is { } plan ? plan.ArgCount : callee.ArgCount);
                         f.Sp = calleeBase;
                         PushFrame(callee, calleeBase);
                         fi++;
@@ -175,10 +175,10 @@ internal sealed partial class ExecutionEngine
                     case Op.Ret:
                     {
                         Slot result = default;
-                        bool has = f.Method.ReturnsValue;
+                        bool has = f.ReturnKind != ValueKind.Void;
                         if (has)
                         {
-                            result = SlotConvert.Narrow(s[sp - 1], f.Method.ReturnType.ValueKind);
+                            result = SlotConvert.Narrow(s[sp - 1], f.ReturnKind);
                         }
 
                         if (f.IsNewObject)
