@@ -97,7 +97,6 @@ internal sealed partial class ExecutionEngine
         {
             // The general path would end in this compiled call whenever the receiver is a host object.
             site.Host = compiled.Call;
-            site.HostConstants = compiled.Constants;
             site.HostStatic = m.IsStatic;
             site.HostReturns = m.ReturnsValue;
         }
@@ -374,7 +373,7 @@ internal sealed partial class ExecutionEngine
                 throw new NullReferenceException();
             }
 
-            compiled.Call(stack, a0, compiled.Constants);
+            compiled.Call(stack, a0);
             return m.ReturnsValue ? a0 + 1 : a0;
         }
 

@@ -104,7 +104,7 @@ internal sealed partial class ExecutionEngine
                                 if (site.HostStatic || (s[a0].Kind == SlotKind.Object && s[a0].O is { } receiver && receiver is not ModuleObject))
                                 {
                                     f.Sp = sp;
-                                    host(s, a0, site.HostConstants!);
+                                    host(s, a0);
                                     sp = site.HostReturns ? a0 + 1 : a0;
                                     break;
                                 }
