@@ -86,6 +86,7 @@ public sealed class CallCasesTests
             byte a = 200, b = 100; t.Add(Math.Max(a, b) + " " + Math.Min((short)-3, (short)4) + " " + Math.Abs(-2.5f) + " " + Math.Round(2.5) + " " + char.ToUpper('q'));
             object o = 5; IComparable cmp = (IComparable)o; t.Add(cmp.CompareTo(3) + " " + o.GetHashCode() + " " + "abc".IndexOf('c') + " " + string.Concat("x", "y"));
             var own = new Mine(); t.Add(own.ToString() + " " + own.GetHashCode() + " " + own.Equals(own));
+            System.IO.TextWriter w = new System.IO.StringWriter(); w.Write(5); w.Write('x'); ICollection<int> col = list; object lo = list; t.Add(w.ToString() + " " + col.Count + " " + lo.Equals(list) + " " + (lo.ToString().Length > 0));
             """, types: "public class Mine { public override string ToString() => \"mine\"; public override int GetHashCode() => 42; }"),
     };
 
