@@ -41,10 +41,8 @@ internal sealed class CallSite
 
     /// <summary>The compiled host call of a host method that needs no redirection, dispatch or conversion of module values.</summary>
     public DirectHostCall? Host;
-    public object?[]? HostConstants;
     public bool HostStatic;
     public bool HostReturns;
-    public bool HostChecked;
 
     /// <summary>Remembers a virtual call's target for a receiver class (the latest first).</summary>
     public void RememberVirtual(TypeDesc type, MethodDesc target)

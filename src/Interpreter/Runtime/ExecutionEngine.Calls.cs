@@ -91,13 +91,12 @@ internal sealed partial class ExecutionEngine
     {
         var m = (MethodDesc)ins.Operand!;
         var site = new CallSite(m, ins.Constrained, ins.Op);
-        if (ins.Op != Op.Newobj && site.Constrained is null && !m.IsModuleMethod && !site.IsHostDelegateInvoke && !m.DeclaringType.IsDelegate
+        if (ins.Op != Op.Newobj && site.Constrained is null && !m.IsModuleMethod && !site.IsHostDelegateInvoke && !m.DeclaringType.IsDelegate && !IsDelegateMember(m)
             && m.HostMethod is not null && LookupRedirection(m) is null && m.DeclaringType.ValueKind != ValueKind.Nullable
             && m.DirectCall is { } compiled)
         {
             // The general path would end in this compiled call whenever the receiver is a host object.
             site.Host = compiled.Call;
-            site.HostConstants = compiled.Constants;
             site.HostStatic = m.IsStatic;
             site.HostReturns = m.ReturnsValue;
         }
@@ -105,6 +104,9 @@ internal sealed partial class ExecutionEngine
         ins.Operand = site;
         return site;
     }
+
+    /// <summary>A member of the host delegate classes, which a delegate of a module type does not have.</summary>
+    private static bool IsDelegateMember(MethodDesc m) => m.DeclaringType.HostType == typeof(Delegate) || m.DeclaringType.HostType == typeof(MulticastDelegate);
 
     /// <summary>The method a call instruction names, whether or not it has run yet.</summary>
     private static MethodDesc CalledMethod(in Instruction call) => call.Operand as MethodDesc ?? ((CallSite)call.Operand!).Method;
@@ -216,7 +218,7 @@ internal sealed partial class ExecutionEngine
             }
 
             EnsureStaticInit(type, forStaticField: false);
-            ModuleObject obj = Domain.Instantiate(type);
+            ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);
             for (int i = sp - 1; i >= a0; i--)
             {
                 stack[i + 1] = stack[i];
@@ -359,6 +361,11 @@ internal sealed partial class ExecutionEngine
         }
 
         MethodBase host = m.HostMethod;
+        if (m.HasThis && stack[a0].O is ModuleDelegate md && IsDelegateMember(m))
+        {
+            throw new NotSupportedException($"{m.Name} of {md.Type.FullName}: a delegate of a type declared in the module has no host delegate members (such as its invocation list)");
+        }
+
         if (m.DirectCall is { } compiled && (m.IsStatic || stack[a0].O is not ModuleObject))
         {
             if (m.HasThis && stack[a0].O is null && stack[a0].Kind != SlotKind.Ref)
@@ -366,7 +373,7 @@ internal sealed partial class ExecutionEngine
                 throw new NullReferenceException();
             }
 
-            compiled.Call(stack, a0, compiled.Constants);
+            compiled.Call(stack, a0);
             return m.ReturnsValue ? a0 + 1 : a0;
         }
 

@@ -104,7 +104,7 @@ internal sealed partial class ExecutionEngine
                                 if (site.HostStatic || (s[a0].Kind == SlotKind.Object && s[a0].O is { } receiver && receiver is not ModuleObject))
                                 {
                                     f.Sp = sp;
-                                    host(s, a0, site.HostConstants!);
+                                    host(s, a0);
                                     sp = site.HostReturns ? a0 + 1 : a0;
                                     break;
                                 }
@@ -159,7 +159,7 @@ internal sealed partial class ExecutionEngine
                             }
                         }
 
-                        int calleeBase = sp - callee.ArgCount;
+                        int calleeBase = sp - (callee.Plan is { } plan ? plan.ArgCount : callee.ArgCount);
                         f.Sp = calleeBase;
                         PushFrame(callee, calleeBase);
                         fi++;
@@ -181,14 +181,30 @@ internal sealed partial class ExecutionEngine
                     case Op.Ret:
                     {
                         Slot result = default;
-                        bool has = f.Method.ReturnsValue;
+                        bool has = f.ReturnKind != ValueKind.Void;
                         if (has)
                         {
-                            result = SlotConvert.Narrow(s[sp - 1], f.Method.ReturnType.ValueKind);
+                            result = SlotConvert.Narrow(s[sp - 1], f.ReturnKind);
                         }
 
                         if (f.IsNewObject)
                         {
+                            if (f.NewObject is ModuleObject { Type.IsValueType: true } value && fi > entry)
+                            {
+                                int delivered = DeliverToLocal(fi, entry, value);
+                                if (delivered >= 0)
+                                {
+                                    fi = frameCount - 1;
+                                    f = ref frames[fi];
+                                    code = f.Body.Code;
+                                    ip = f.Ip;
+                                    argBase = f.ArgBase;
+                                    localBase = f.LocalBase;
+                                    sp = delivered;
+                                    break;
+                                }
+                            }
+
                             result = Slot.FromObject(f.NewObject);
                             has = true;
                             f.NewObject = null;

@@ -1,0 +1,98 @@
+namespace Interpreter.Tests.Differential;
+
+/// <summary>The edges of the call paths that skip the general preparation, and of struct values reused in place.</summary>
+public sealed class CallCasesTests
+{
+    private static readonly Dictionary<string, string> Cases = new()
+    {
+        ["struct values returned into a local"] = CaseTable.Program("""
+            var v = new V(1, 2); var w = new V(3, -1); int s = 0;
+            for (int i = 0; i < 6; i++) { s += v.Dot(w); v = v.Add(w); if ((i & 3) == 0) v = new V(1, 2); }
+            t.Add("loop " + s + " " + v);
+            var old = v; v = v.Add(w); t.Add("copy kept " + old + " " + v);
+            var list = new List<V> { v }; v = v.Add(w); t.Add("host copy kept " + list[0] + " " + v);
+            var arr = new V[2]; arr[0] = v; v = v.Add(w); t.Add("element kept " + arr[0] + " " + v);
+            V b; b = arr[1] = new V(4, 4); b = Make(7); t.Add("shared store " + arr[1] + " " + b);
+            V c, d; c = d = new V(1, 1); c = Make(2); t.Add("chained " + c + " " + d);
+            c = Make(5); var keep = Last.Value; c = Make(6); t.Add("ctor copies this " + keep + " " + Last.Value + " " + c);
+            c = Deep(3); t.Add("through returns " + c);
+            c = Finally(); t.Add("through finally " + c);
+            try { c = Make(-1); } catch (ArgumentException) { t.Add("ctor threw, kept " + c); }
+            var n = new N(new V(1, 2), 3); n = Grow(n); t.Add("nested " + n.In + " " + n.Z);
+            var r = new R("a", 1); r = Append(r, "b"); t.Add("with reference " + r.Name + r.K);
+            var g = new G<int>(1); g = G<int>.Of(2); var gs = new G<string>("x"); gs = G<string>.Of("y"); t.Add("generic " + g.Value + gs.Value);
+            ref readonly int x = ref v.X; v = v.Add(w); t.Add("pointer into the local " + x + " " + v);
+            """, members: """
+            static V Make(int k) => new V(k, -k);
+            static V Deep(int n) => n == 0 ? new V(0, 0) : Step(Deep(n - 1));
+            static V Step(V p) => new V(p.X + 1, p.Y + 2);
+            static V Finally() { try { return new V(8, 9); } finally { Last.Value = new V(0, 1); } }
+            static N Grow(N p) => new N(p.In.Add(p.In), p.Z + 1);
+            static R Append(R p, string s) => new R(p.Name + s, p.K + 1);
+            """, types: """
+            public readonly struct V
+            {
+                public readonly int X, Y;
+                public V(int x, int y) { if (x < 0 && y > 0) throw new ArgumentException("negative"); X = x; Y = y; Last.Value = this; }
+                public int Dot(V o) => X * o.X + Y * o.Y;
+                public V Add(V o) => new V(X + o.X, Y + o.Y);
+                public override string ToString() => "(" + X + "," + Y + ")";
+            }
+            public static class Last { public static V Value; }
+            public struct N { public V In; public int Z; public N(V i, int z) { In = i; Z = z; } }
+            public struct R { public string Name; public int K; public R(string n, int k) { Name = n; K = k; } }
+            public struct G<T> { public T Value; public G(T v) { Value = v; } public static G<T> Of(T v) => new G<T>(v); }
+            """),
+        ["virtual call sites over many classes"] = CaseTable.Program("""
+            var all = new Animal[] { new Cat(), new Dog(), new Cat(), new Fish(), new Dog(), null, new Cat(), new Puppy() };
+            foreach (var a in all) { try { t.Add(a.Speak(1) + " " + a.Legs); } catch (NullReferenceException) { t.Add("null"); } }
+            ISpeak[] talkers = { new Cat(), new Parrot { Word = "hi" }, new Parrot { Word = "yo" } };
+            for (int i = 0; i < 6; i++) t.Add(talkers[i % 3].Speak(i));
+            Parrot p = new Parrot { Word = "a" }; ISpeak boxed = p; p.Word = "b"; t.Add(boxed.Speak(0) + p.Speak(0));
+            """, types: """
+            public interface ISpeak { string Speak(int n); }
+            public abstract class Animal : ISpeak { public abstract string Speak(int n); public virtual int Legs => 4; }
+            public class Cat : Animal { public override string Speak(int n) => "meow" + n; }
+            public class Dog : Animal { public override string Speak(int n) => "woof" + n; }
+            public sealed class Puppy : Dog { public override string Speak(int n) => "yip" + base.Speak(n); }
+            public sealed class Fish : Animal { public override string Speak(int n) => "..."; public override int Legs => 0; }
+            public struct Parrot : ISpeak { public string Word; public string Speak(int n) => Word + n; }
+            """),
+        ["delegate invocations"] = CaseTable.Program("""
+            Op twice = Twice; Op plus = x => x + 1; int k = 10; Op closure = x => x + k; var c = new Counter(); Op bound = c.Add;
+            var s = new Acc { N = 1 }; Op ofStruct = s.Plus; s.N = 100;
+            t.Add(twice(3) + " " + plus(3) + " " + closure(3) + " " + bound(3) + bound(3) + " " + ofStruct(3) + " " + s.N);
+            Op both = twice + plus; t.Add("multi " + both(5)); both -= plus; t.Add("back to one " + both(5));
+            Op none = null; try { none(1); } catch (NullReferenceException) { t.Add("null delegate"); }
+            Op thrower = Throws; try { thrower(1); } catch (InvalidOperationException e) { t.Add("caught " + e.Message); }
+            Func<int, int> f = x => x * 3; Func<int, int> g = Twice; Func<int, int> h = Math.Abs; Func<int, int> hb = c.Add; Func<int, int> hs = s.Plus;
+            int total = 0; for (int i = 0; i < 5; i++) total = f(total) + g(i) + h(-i) + hb(1) + hs(0); t.Add("host " + total + " " + c.Sum);
+            Func<byte, byte> narrow = b => (byte)(b + 1); t.Add("narrowed " + narrow(255) + " " + narrow((byte)7));
+            Action<List<string>> act = l => l.Add("action"); act(t);
+            Func<int, int> rec = null; rec = n => n < 2 ? n : rec(n - 1) + rec(n - 2); t.Add("recursive " + rec(12));
+            """, members: """
+            static int Twice(int x) => 2 * x;
+            static int Throws(int x) => throw new InvalidOperationException("in target " + x);
+            public class Counter { public int Sum; public int Add(int x) => Sum += x; }
+            public struct Acc { public int N; public int Plus(int x) => N + x; }
+            """, types: "public delegate int Op(int x);"),
+        ["host calls through compiled invokers"] = CaseTable.Program("""
+            var list = new List<int>(); int s = 0;
+            for (int i = 0; i < 300; i++) { list.Add(i); s += Math.Abs(-i) % 7; if (list.Count > 100) list.Clear(); }
+            t.Add(s + " " + list.Count + " " + list[list.Count - 1]);
+            var sb = new StringBuilder(); for (int i = 0; i < 30; i++) { sb.Append(i % 10).Append(' '); if (sb.Length > 20) sb.Clear(); } t.Add("[" + sb + "] " + sb.Length);
+            List<int> missing = null; try { missing.Add(1); } catch (NullReferenceException) { t.Add("null receiver"); }
+            try { t.Add(Math.Abs(int.MinValue) + ""); } catch (OverflowException) { t.Add("overflow"); }
+            byte a = 200, b = 100; t.Add(Math.Max(a, b) + " " + Math.Min((short)-3, (short)4) + " " + Math.Abs(-2.5f) + " " + Math.Round(2.5) + " " + char.ToUpper('q'));
+            object o = 5; IComparable cmp = (IComparable)o; t.Add(cmp.CompareTo(3) + " " + o.GetHashCode() + " " + "abc".IndexOf('c') + " " + string.Concat("x", "y"));
+            var own = new Mine(); t.Add(own.ToString() + " " + own.GetHashCode() + " " + own.Equals(own));
+            System.IO.TextWriter w = new System.IO.StringWriter(); w.Write(5); w.Write('x'); ICollection<int> col = list; object lo = list; t.Add(w.ToString() + " " + col.Count + " " + lo.Equals(list) + " " + (lo.ToString().Length > 0));
+            """, types: "public class Mine { public override string ToString() => \"mine\"; public override int GetHashCode() => 42; }"),
+    };
+
+    public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Runs_like_native(string name, bool optimize) => DifferentialRunner.AssertSame(Cases[name], optimize);
+}
