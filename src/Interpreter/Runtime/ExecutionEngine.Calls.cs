@@ -17,6 +17,11 @@ internal sealed partial class ExecutionEngine
         newObject = null;
         if (ins.Op == Op.Newobj)
         {
+            if (m.DeclaringType is { IsModuleType: true, IsDelegate: false })
+            {
+                site.NewType = m.DeclaringType;
+            }
+
             return PrepareNewObject(m, ref sp, out newObject);
         }
 
@@ -218,16 +223,7 @@ internal sealed partial class ExecutionEngine
             }
 
             EnsureStaticInit(type, forStaticField: false);
-            ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);
-            for (int i = sp - 1; i >= a0; i--)
-            {
-                stack[i + 1] = stack[i];
-            }
-
-            stack[a0] = type.IsValueType ? Slot.FromRef(obj.SelfRef) : Slot.FromObject(obj);
-            sp++;
-            newObject = obj;
-            return ctor;
+            return NewModuleObject(ctor, type, ref sp, out newObject);
         }
 
         if (typeof(Delegate).IsAssignableFrom(type.HostType) && n == 2)
@@ -281,6 +277,23 @@ internal sealed partial class ExecutionEngine
         stack[a0] = SlotConvert.FromHost(result, type);
         sp = a0 + 1;
         return null;
+    }
+
+    /// <summary>Newobj of a module class or struct whose type is initialised: the new object goes below the
+    /// constructor's arguments (a struct as a pointer at itself) and the constructor is the frame to push.</summary>
+    private MethodDesc NewModuleObject(MethodDesc ctor, TypeDesc type, ref int sp, out object? newObject)
+    {
+        ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);
+        int a0 = sp - ctor.Params.Length;
+        for (int i = sp - 1; i >= a0; i--)
+        {
+            stack[i + 1] = stack[i];
+        }
+
+        stack[a0] = type.IsValueType ? Slot.FromRef(obj.SelfRef) : Slot.FromObject(obj);
+        sp++;
+        newObject = obj;
+        return ctor;
     }
 
     private static IEnumerable<int[]> Indices(int[] lengths)

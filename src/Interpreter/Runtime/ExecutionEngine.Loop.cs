@@ -137,6 +137,11 @@ internal sealed partial class ExecutionEngine
                                 callee = SingleDelegateTarget(md, ref sp, a0);
                             }
                         }
+                        else if (site.NewType is { InitState: StaticInitState.Done } made)
+                        {
+                            f.Sp = sp;
+                            callee = NewModuleObject(site.Method, made, ref sp, out newObject);
+                        }
 
                         if (callee is null)
                         {
