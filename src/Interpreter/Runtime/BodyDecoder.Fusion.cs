@@ -85,6 +85,14 @@ internal static partial class BodyDecoder
                 return 2;
             }
 
+            if (x.Op == Op.Conv && x.Kind is ValueKind.I8 or ValueKind.I && i + 2 < code.Length && code[i + 1].Op is Op.Add or Op.Sub && Is(i + 2, Op.Stloc)
+                && locals[code[i + 2].A].ValueKind is ValueKind.I8 or ValueKind.U8 or ValueKind.I or ValueKind.U && Free(i, 3))
+            {
+                // s += (long)v into a 64-bit local.
+                Set(ref x, code[i + 1].Op == Op.Add ? Op.WidenAddStoreI8 : Op.WidenSubStoreI8, args + code[i + 2].A, 0);
+                return 3;
+            }
+
             if (x.Op is Op.Add or Op.Sub or Op.Mul && Is(i + 1, Op.Stloc) && Free(i, 2))
             {
                 ValueKind k = locals[code[i + 1].A].ValueKind;
@@ -124,6 +132,25 @@ internal static partial class BodyDecoder
                 if (Is(i + 2, Op.Add) && Is(i + 3, Op.Stloc) && x.Op == Op.Ldloc && code[i + 3].A == x.A
                     && locals[x.A].ValueKind is ValueKind.I4 or ValueKind.U4 && Free(i, 4))
                 {
+                    // A for loop's step and test: "i += c; if (i < n) goto body" (the test stays fused on its own
+                    // for the loop's first entry, which jumps to it).
+                    if (Var(i + 4, out int left, out ValueKind lk) && IsInt(lk) && i + 6 < code.Length && code[i + 6].Op == Op.Blt)
+                    {
+                        if (Var(i + 5, out int right, out ValueKind rk) && IsInt(rk))
+                        {
+                            x.Op = Op.IncVarBltVar;
+                            x.Operand = new LoopStepSite(cell, c, left, right, code[i + 6].A, i + 7);
+                            return 4;
+                        }
+
+                        if (Is(i + 5, Op.LdcI4))
+                        {
+                            x.Op = Op.IncVarBltConst;
+                            x.Operand = new LoopStepSite(cell, c, left, code[i + 5].A, code[i + 6].A, i + 7);
+                            return 4;
+                        }
+                    }
+
                     Set(ref x, Op.IncVar, cell, c);
                     return 4;
                 }
@@ -222,6 +249,11 @@ internal static partial class BodyDecoder
                 }
             }
 
+            if (kind == ValueKind.Object && ElementOfLocals(i, cell) is > 0 and int n0)
+            {
+                return n0;
+            }
+
             if (NumberField(i + 1) is { } n && Free(i, 2))
             {
                 Set(ref x, Op.VarField, cell, n.Index);
@@ -253,10 +285,58 @@ internal static partial class BodyDecoder
         /// <summary>a[i] += v over an int array, and a[i].F += v over an array of module structs.</summary>
         private int Element(int i)
         {
+            if (!ElementUpdate(i, out int length, out FieldDesc? field, out bool constant, out int value))
+            {
+                return 0;
+            }
+
+            Set(ref code[i], (field is null, constant) switch
+            {
+                (true, false) => Op.ElementAddVar,
+                (true, true) => Op.ElementAddConst,
+                (false, false) => Op.ElementFieldAddVar,
+                _ => Op.ElementFieldAddConst,
+            }, field?.Index ?? 0, value);
+            return length;
+        }
+
+        /// <summary>"ldloc a; ldloc i; [ldc m; and;]" before an element update: the array, the index and its mask read from locals.</summary>
+        private int ElementOfLocals(int i, int arrayCell)
+        {
+            if (!(Var(i + 1, out int indexCell, out ValueKind ik) && IsInt(ik)))
+            {
+                return 0;
+            }
+
+            int mask = -1;
+            int at = i + 2;
+            if (Is(at, Op.LdcI4) && Is(at + 1, Op.And))
+            {
+                mask = code[at].A;
+                at += 2;
+            }
+
+            if (!(Is(at, Op.Ldelema) || Is(at, Op.LdelemaReused)) || !ElementUpdate(at, out int length, out FieldDesc? field, out bool constant, out int value) || !Free(i, at - i + length))
+            {
+                return 0;
+            }
+
+            var site = new ElementUpdateSite(arrayCell, indexCell, mask, constant, value, field?.Index ?? -1, at + length);
+            ref Instruction x = ref code[i];
+            x.Op = field is null ? Op.LocalElementAdd : Op.LocalElementFieldAdd;
+            x.Operand = site;
+            return at - i + length;
+        }
+
+        private bool ElementUpdate(int i, out int length, out FieldDesc? field, out bool constant, out int value)
+        {
+            length = 0;
+            field = null;
+            constant = false;
+            value = 0;
             ref Instruction x = ref code[i];
             var element = x.Op == Op.LdelemaReused ? ((ElementRefSite)x.Operand!).Element : (TypeDesc)x.Operand!;
             int at = i + 1;
-            FieldDesc? field = null;
             if (element.ValueKind == ValueKind.ModuleStruct && Int32Field(i + 1, Op.Ldflda) is { } f)
             {
                 field = f;
@@ -264,31 +344,31 @@ internal static partial class BodyDecoder
             }
             else if (element.ValueKind is not (ValueKind.I4 or ValueKind.U4) || element.IsModuleType)
             {
-                return 0;
+                return false;
             }
 
             if (!(Is(at, Op.Dup) && Is(at + 1, Op.Ldind) && code[at + 1].Kind is ValueKind.I4 or ValueKind.U4
                 && Is(at + 4, Op.Stind) && code[at + 4].Kind is ValueKind.I4 or ValueKind.U4))
             {
-                return 0;
+                return false;
             }
 
-            int length = at + 5 - i;
-            int a = field?.Index ?? 0;
+            length = at + 5 - i;
             if (Var(at + 2, out int vcell, out ValueKind vk) && IsInt(vk) && Is(at + 3, Op.Add) && Free(i, length))
             {
-                Set(ref x, field is null ? Op.ElementAddVar : Op.ElementFieldAddVar, a, vcell);
-                return length;
+                value = vcell;
+                return true;
             }
 
             if (Is(at + 2, Op.LdcI4) && code[at + 3].Op is Op.Add or Op.Sub && Free(i, length))
             {
                 int c = code[at + 2].A;
-                Set(ref x, field is null ? Op.ElementAddConst : Op.ElementFieldAddConst, a, code[at + 3].Op == Op.Add ? c : unchecked(-c));
-                return length;
+                constant = true;
+                value = code[at + 3].Op == Op.Add ? c : unchecked(-c);
+                return true;
             }
 
-            return 0;
+            return false;
         }
 
         private static long Pack(int low, int high) => (uint)low | ((long)high << 32);

@@ -172,5 +172,11 @@ internal enum Op : byte
     ElementAddConst,
     ElementFieldAddConst,
     RefAddConst,
+    LocalElementAdd,
+    LocalElementFieldAdd,
+    IncVarBltVar,
+    IncVarBltConst,
+    WidenAddStoreI8,
+    WidenSubStoreI8,
     Unsupported,
 }

@@ -21,6 +21,15 @@ public sealed class FusedCasesTests
             char c = 'a'; int code = c + 1; t.Add(code + " " + (c * 2));
             bool flag = true; int fi = flag ? 1 : 0; t.Add((fi & 1) + "");
             """),
+        ["for loop steps and tests, long accumulators"] = CaseTable.Program("""
+            int n = 0; for (int i = int.MaxValue - 3; i < int.MaxValue; i++) n++; t.Add(n + "");
+            long s = 0; for (int i = -5; i < 7; i += 3) { s += i; s -= (i & 1); } t.Add(s + "");
+            int j = 0, k = 10; for (int i = 0; j < k; i++) j += i; t.Add(j + "");
+            int c = 0; for (int i = 0; i < 10; i++) { if (i == 3) i += 2; c += i; } t.Add(c + "");
+            int z = 0; for (int i = 0; i < 0; i++) z++; for (int i = 5; i < 3; i++) z--; t.Add(z + "");
+            long big = long.MaxValue - 1; int one = 1; big += one; big += one; t.Add(big + ""); long neg = 0; int m = int.MinValue; neg -= m; neg += m; neg += m; t.Add(neg + "");
+            int limit = 3; int steps = 0; for (int i = 0; i < limit; i++) { limit = 5; steps++; } t.Add(steps + "");
+            """),
         ["compare and branch on locals and constants"] = CaseTable.Program("""
             int[] xs = { int.MinValue, -1, 0, 1, 999, 1000, 1001, int.MaxValue };
             foreach (int x in xs) {
@@ -68,7 +77,7 @@ public sealed class FusedCasesTests
             t.Add(cells[0].X + " " + cells[1].X + " " + cells[2].Y + " " + cells[3].Y);
             var copy = cells[2]; copy.X += 100; t.Add(cells[2].X + " " + copy.X);
             a[0] = int.MaxValue; a[0] += 1; t.Add(a[0] + "");
-            uint[] us = { uint.MaxValue }; us[0] += 2; t.Add(us[0] + "");
+            uint[] us = { uint.MaxValue, 1 }; us[0] += 2; int z = 1; us[z] += 3; us[z & 1] -= 1; t.Add(us[0] + " " + us[1]);
             try { a[8] += 1; t.Add("no fault"); } catch (IndexOutOfRangeException) { t.Add("range caught"); }
             try { int k = -1; a[k]++; } catch (IndexOutOfRangeException) { t.Add("negative caught"); }
             int[] none = null; try { none[0] += 1; } catch (NullReferenceException) { t.Add("null caught"); }
