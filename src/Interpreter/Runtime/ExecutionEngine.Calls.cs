@@ -84,7 +84,7 @@ internal sealed partial class ExecutionEngine
         if (ins.Op == Op.Callvirt && stack[a0].O is Delegate d && target.Name == "Invoke" && d.HasSingleTarget && d.Target is ICallbackBridge { Callback: var cb })
         {
             // A host delegate wrapping a module method: call the module method directly, no host round trip.
-            return DirectCallback(cb, ref sp, a0, target);
+            return BindTarget(cb.Target, cb.Method, ref sp, a0);
         }
 
         sp = CallHost(target, a0, ins.Op == Op.Callvirt);
@@ -116,14 +116,13 @@ internal sealed partial class ExecutionEngine
     /// <summary>The method a call instruction names, whether or not it has run yet.</summary>
     private static MethodDesc CalledMethod(in Instruction call) => call.Operand as MethodDesc ?? ((CallSite)call.Operand!).Method;
 
-    /// <summary>The module method of a delegate of a module type with one target: the delegate slot becomes the target
-    /// (a struct target a pointer at its boxed value), or goes for a static method.</summary>
-    private MethodDesc SingleDelegateTarget(ModuleDelegate d, ref int sp, int a0)
+    /// <summary>Readies the arguments of a delegate invocation for a call of its module method: the delegate slot
+    /// becomes the target (a struct target a pointer at its boxed value), or goes for a static method.</summary>
+    private MethodDesc BindTarget(object? target, MethodDesc method, ref int sp, int a0)
     {
-        MethodDesc method = d.Method;
         if (method.HasThis)
         {
-            stack[a0] = method.DeclaringType.IsValueType && d.Target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(d.Target);
+            stack[a0] = method.DeclaringType.IsValueType && target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(target);
             return method;
         }
 
@@ -134,29 +133,6 @@ internal sealed partial class ExecutionEngine
 
         sp--;
         return method;
-    }
-
-    private MethodDesc DirectCallback(ModuleCallback cb, ref int sp, int a0, MethodDesc invoke)
-    {
-        if (cb.Method.HasThis)
-        {
-            stack[a0] = Slot.FromObject(cb.Target);
-            if (cb.Method.DeclaringType.IsValueType && cb.Target is ModuleObject mo)
-            {
-                stack[a0] = Slot.FromRef(mo.SelfRef);
-            }
-
-            return cb.Method;
-        }
-
-        // Static target: drop the delegate slot.
-        for (int i = a0; i < sp - 1; i++)
-        {
-            stack[i] = stack[i + 1];
-        }
-
-        sp--;
-        return cb.Method;
     }
 
     private MethodDesc? InvokeModuleDelegate(MethodDesc invoke, ref int sp, int a0)
