@@ -88,6 +88,9 @@ internal sealed partial class ExecutionEngine
                 case Op.Stloc when IsExactNumber(ins.Kind, s[sp - 1].Kind):
                     CopyNumber(ref s[localBase + ins.A], in s[--sp]);
                     break;
+                case Op.Stloc when ins.Kind == ValueKind.R4 && s[sp - 1].Kind == SlotKind.Float32:
+                    CopyNumber(ref s[localBase + ins.A], in s[--sp]);
+                    break;
                 case Op.Ldnull:
                 {
                     ref Slot d = ref s[sp++];
@@ -441,6 +444,11 @@ internal sealed partial class ExecutionEngine
                         double x = a.D, y = b.D;
                         a.D = x + y;
                     }
+                    else if (a.Kind == SlotKind.Float32 && b.Kind == SlotKind.Float32)
+                    {
+                        float x = (float)a.D, y = (float)b.D;
+                        a.D = x + y;
+                    }
                     else
                     {
                         goto stop;
@@ -469,6 +477,11 @@ internal sealed partial class ExecutionEngine
                         double x = a.D, y = b.D;
                         a.D = x - y;
                     }
+                    else if (a.Kind == SlotKind.Float32 && b.Kind == SlotKind.Float32)
+                    {
+                        float x = (float)a.D, y = (float)b.D;
+                        a.D = x - y;
+                    }
                     else
                     {
                         goto stop;
@@ -495,6 +508,11 @@ internal sealed partial class ExecutionEngine
                     else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
                     {
                         double x = a.D, y = b.D;
+                        a.D = x * y;
+                    }
+                    else if (a.Kind == SlotKind.Float32 && b.Kind == SlotKind.Float32)
+                    {
+                        float x = (float)a.D, y = (float)b.D;
                         a.D = x * y;
                     }
                     else
@@ -636,6 +654,17 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
+                case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.R4:
+                {
+                    ref Slot v = ref s[sp - 1];
+                    v.D = (float)(int)v.I;
+                    v.Kind = SlotKind.Float32;
+                    break;
+                }
+
+                case Op.Conv when s[sp - 1].Kind == SlotKind.Float32 && ins.Kind is ValueKind.R8:
+                    s[sp - 1].Kind = SlotKind.Float64;
+                    break;
                 case Op.Conv when s[sp - 1].Kind == SlotKind.Float64 && ins.Kind is ValueKind.R4:
                 {
                     ref Slot v = ref s[sp - 1];
