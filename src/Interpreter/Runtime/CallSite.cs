@@ -39,6 +39,9 @@ internal sealed class CallSite
     public TypeDesc? Type0, Type1;
     public MethodDesc? Target0, Target1;
 
+    /// <summary>Newobj of this module class or struct (not a delegate): once the type is initialised, no preparation is left.</summary>
+    public TypeDesc? NewType;
+
     /// <summary>The compiled host call of a host method that needs no redirection, dispatch or conversion of module values.</summary>
     public DirectHostCall? Host;
     public bool HostStatic;

@@ -17,6 +17,11 @@ internal sealed partial class ExecutionEngine
         newObject = null;
         if (ins.Op == Op.Newobj)
         {
+            if (m.DeclaringType is { IsModuleType: true, IsDelegate: false })
+            {
+                site.NewType = m.DeclaringType;
+            }
+
             return PrepareNewObject(m, ref sp, out newObject);
         }
 
@@ -79,7 +84,7 @@ internal sealed partial class ExecutionEngine
         if (ins.Op == Op.Callvirt && stack[a0].O is Delegate d && target.Name == "Invoke" && d.HasSingleTarget && d.Target is ICallbackBridge { Callback: var cb })
         {
             // A host delegate wrapping a module method: call the module method directly, no host round trip.
-            return DirectCallback(cb, ref sp, a0, target);
+            return BindTarget(cb.Target, cb.Method, ref sp, a0);
         }
 
         sp = CallHost(target, a0, ins.Op == Op.Callvirt);
@@ -111,14 +116,13 @@ internal sealed partial class ExecutionEngine
     /// <summary>The method a call instruction names, whether or not it has run yet.</summary>
     private static MethodDesc CalledMethod(in Instruction call) => call.Operand as MethodDesc ?? ((CallSite)call.Operand!).Method;
 
-    /// <summary>The module method of a delegate of a module type with one target: the delegate slot becomes the target
-    /// (a struct target a pointer at its boxed value), or goes for a static method.</summary>
-    private MethodDesc SingleDelegateTarget(ModuleDelegate d, ref int sp, int a0)
+    /// <summary>Readies the arguments of a delegate invocation for a call of its module method: the delegate slot
+    /// becomes the target (a struct target a pointer at its boxed value), or goes for a static method.</summary>
+    private MethodDesc BindTarget(object? target, MethodDesc method, ref int sp, int a0)
     {
-        MethodDesc method = d.Method;
         if (method.HasThis)
         {
-            stack[a0] = method.DeclaringType.IsValueType && d.Target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(d.Target);
+            stack[a0] = method.DeclaringType.IsValueType && target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(target);
             return method;
         }
 
@@ -129,29 +133,6 @@ internal sealed partial class ExecutionEngine
 
         sp--;
         return method;
-    }
-
-    private MethodDesc DirectCallback(ModuleCallback cb, ref int sp, int a0, MethodDesc invoke)
-    {
-        if (cb.Method.HasThis)
-        {
-            stack[a0] = Slot.FromObject(cb.Target);
-            if (cb.Method.DeclaringType.IsValueType && cb.Target is ModuleObject mo)
-            {
-                stack[a0] = Slot.FromRef(mo.SelfRef);
-            }
-
-            return cb.Method;
-        }
-
-        // Static target: drop the delegate slot.
-        for (int i = a0; i < sp - 1; i++)
-        {
-            stack[i] = stack[i + 1];
-        }
-
-        sp--;
-        return cb.Method;
     }
 
     private MethodDesc? InvokeModuleDelegate(MethodDesc invoke, ref int sp, int a0)
@@ -218,16 +199,7 @@ internal sealed partial class ExecutionEngine
             }
 
             EnsureStaticInit(type, forStaticField: false);
-            ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);
-            for (int i = sp - 1; i >= a0; i--)
-            {
-                stack[i + 1] = stack[i];
-            }
-
-            stack[a0] = type.IsValueType ? Slot.FromRef(obj.SelfRef) : Slot.FromObject(obj);
-            sp++;
-            newObject = obj;
-            return ctor;
+            return NewModuleObject(ctor, type, ref sp, out newObject);
         }
 
         if (typeof(Delegate).IsAssignableFrom(type.HostType) && n == 2)
@@ -281,6 +253,23 @@ internal sealed partial class ExecutionEngine
         stack[a0] = SlotConvert.FromHost(result, type);
         sp = a0 + 1;
         return null;
+    }
+
+    /// <summary>Newobj of a module class or struct whose type is initialised: the new object goes below the
+    /// constructor's arguments (a struct as a pointer at itself) and the constructor is the frame to push.</summary>
+    private MethodDesc NewModuleObject(MethodDesc ctor, TypeDesc type, ref int sp, out object? newObject)
+    {
+        ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);
+        int a0 = sp - ctor.Params.Length;
+        for (int i = sp - 1; i >= a0; i--)
+        {
+            stack[i + 1] = stack[i];
+        }
+
+        stack[a0] = type.IsValueType ? Slot.FromRef(obj.SelfRef) : Slot.FromObject(obj);
+        sp++;
+        newObject = obj;
+        return ctor;
     }
 
     private static IEnumerable<int[]> Indices(int[] lengths)

@@ -130,16 +130,23 @@ internal sealed partial class ExecutionEngine
                                 {
                                     // A host delegate wrapping a module method: call the module method directly, no host round trip.
                                     int top = sp;
-                                    callee = DirectCallback(cb, ref top, a0, site.Method);
+                                    callee = BindTarget(cb.Target, cb.Method, ref top, a0);
                                     sp = top;
                                 }
                             }
                             else if (site.IsDelegateInvoke && s[a0].O is ModuleDelegate { HasSingleModuleTarget: true } md)
                             {
                                 int top = sp;
-                                callee = SingleDelegateTarget(md, ref top, a0);
+                                callee = BindTarget(md.Target, md.Method, ref top, a0);
                                 sp = top;
                             }
+                        }
+                        else if (site.NewType is { InitState: StaticInitState.Done } made)
+                        {
+                            f.Sp = sp;
+                            int top = sp;
+                            callee = NewModuleObject(site.Method, made, ref top, out newObject);
+                            sp = top;
                         }
 
                         if (callee is null)

@@ -76,6 +76,17 @@ public sealed class CallCasesTests
             public class Counter { public int Sum; public int Add(int x) => Sum += x; }
             public struct Acc { public int N; public int Plus(int x) => N + x; }
             """, types: "public delegate int Op(int x);"),
+        ["constructor call sites run again"] = CaseTable.Program("""
+            for (int i = 0; i < 3; i++) { try { t.Add("made " + new Bad(i).K); } catch (TypeInitializationException) { t.Add("bad type"); } }
+            for (int i = 0; i < 3; i++) { var d = new Derived(i); t.Add(d.K + " " + d.Tag + " " + Order.Text); }
+            var ps = new List<P>(); for (int i = 0; i < 3; i++) ps.Add(new P(i, i * 2)); P sum = default; foreach (var p in ps) sum = new P(sum.X + p.X, sum.Y + p.Y); t.Add("sum " + sum.X + " " + sum.Y);
+            """, types: """
+            public sealed class Bad { public static readonly int Seed = int.Parse("x"); public int K; public Bad(int k) { K = k + Seed; } }
+            public static class Order { public static string Text = ""; }
+            public class Base { static Base() { Order.Text += "B"; } public int K; public Base(int k) { K = k; } }
+            public sealed class Derived : Base { static readonly string Made = Mark(); static string Mark() { Order.Text += "D"; return "d"; } public string Tag = Made; public Derived(int k) : base(k * 10) { } }
+            public struct P { public int X, Y; public P(int x, int y) { X = x; Y = y; } }
+            """),
         ["host calls through compiled invokers"] = CaseTable.Program("""
             var list = new List<int>(); int s = 0;
             for (int i = 0; i < 300; i++) { list.Add(i); s += Math.Abs(-i) % 7; if (list.Count > 100) list.Clear(); }
