@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Interpreter.Metadata;
 
 namespace Interpreter.Runtime;
@@ -14,9 +16,13 @@ internal sealed partial class ExecutionEngine
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase)
     {
+        // The stack holds every frame's cells and the verified maximum depth, and branch targets are instruction
+        // indices: the loop reads both without bounds checks.
+        ref Slot s0 = ref MemoryMarshal.GetArrayDataReference(s);
+        ref Instruction c0 = ref MemoryMarshal.GetArrayDataReference(code);
         while (true)
         {
-            ref Instruction ins = ref code[ip++];
+            ref Instruction ins = ref Unsafe.Add(ref c0, ip++);
             switch (ins.Op)
             {
                 case Op.Ldarg:
@@ -25,7 +31,7 @@ internal sealed partial class ExecutionEngine
                         goto stop;
                     }
 
-                    Load(ref s[sp++], in s[argBase + ins.A], ins.Kind);
+                    Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
                     break;
                 case Op.Ldloc:
                     if (ins.Kind is ValueKind.ModuleStruct or ValueKind.HostStruct)
@@ -33,14 +39,14 @@ internal sealed partial class ExecutionEngine
                         goto stop;
                     }
 
-                    Load(ref s[sp++], in s[localBase + ins.A], ins.Kind);
+                    Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
                     break;
                 case Op.Ldfld:
                 {
                     var field = (FieldDesc)ins.Operand!;
-                    if (s[sp - 1].O is ModuleObject owner && field.HostField is null && s[sp - 1].Kind == SlotKind.Object && field.Kind <= ValueKind.U)
+                    if (Unsafe.Add(ref s0, sp - 1).O is ModuleObject owner && field.HostField is null && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Object && field.Kind <= ValueKind.U)
                     {
-                        CopyNumber(ref s[sp - 1], in owner.Fields[field.Index]);
+                        CopyNumber(ref Unsafe.Add(ref s0, sp - 1), in owner.Fields[field.Index]);
                         break;
                     }
 
@@ -50,33 +56,33 @@ internal sealed partial class ExecutionEngine
                 case Op.Stfld:
                 {
                     var field = (FieldDesc)ins.Operand!;
-                    if (s[sp - 2].O is ModuleObject owner && field.HostField is null && s[sp - 2].Kind == SlotKind.Object && IsExactNumber(field.Kind, s[sp - 1].Kind))
+                    if (Unsafe.Add(ref s0, sp - 2).O is ModuleObject owner && field.HostField is null && Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Object && IsExactNumber(field.Kind, Unsafe.Add(ref s0, sp - 1).Kind))
                     {
                         sp -= 2;
-                        CopyNumber(ref owner.Fields[field.Index], in s[sp + 1]);
+                        CopyNumber(ref owner.Fields[field.Index], in Unsafe.Add(ref s0, sp + 1));
                         break;
                     }
 
                     goto stop;
                 }
 
-                case Op.Ldelem when s[sp - 2].O is int[] ints && s[sp - 1].Kind == SlotKind.Int32 && (uint)s[sp - 1].I < (uint)ints.Length:
+                case Op.Ldelem when Unsafe.Add(ref s0, sp - 2).O is int[] ints && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && (uint)Unsafe.Add(ref s0, sp - 1).I < (uint)ints.Length:
                 {
                     sp--;
-                    ref Slot d = ref s[sp - 1];
-                    d.I = ints[(int)s[sp].I];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp - 1);
+                    d.I = ints[(int)Unsafe.Add(ref s0, sp).I];
                     d.Kind = SlotKind.Int32;
                     d.O = null;
                     break;
                 }
 
-                case Op.Stelem when s[sp - 3].O is int[] ints && s[sp - 1].Kind == SlotKind.Int32 && s[sp - 2].Kind == SlotKind.Int32 && (uint)s[sp - 2].I < (uint)ints.Length:
+                case Op.Stelem when Unsafe.Add(ref s0, sp - 3).O is int[] ints && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Int32 && (uint)Unsafe.Add(ref s0, sp - 2).I < (uint)ints.Length:
                     sp -= 3;
-                    ints[(int)s[sp + 1].I] = (int)s[sp + 2].I;
+                    ints[(int)Unsafe.Add(ref s0, sp + 1).I] = (int)Unsafe.Add(ref s0, sp + 2).I;
                     break;
-                case Op.Ldlen when s[sp - 1].O is Array lengthOf:
+                case Op.Ldlen when Unsafe.Add(ref s0, sp - 1).O is Array lengthOf:
                 {
-                    ref Slot d = ref s[sp - 1];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp - 1);
                     d.I = lengthOf.Length;
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -85,15 +91,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Nop:
                     break;
-                case Op.Stloc when IsExactNumber(ins.Kind, s[sp - 1].Kind):
-                    CopyNumber(ref s[localBase + ins.A], in s[--sp]);
+                case Op.Stloc when IsExactNumber(ins.Kind, Unsafe.Add(ref s0, sp - 1).Kind):
+                    CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
                     break;
-                case Op.Stloc when ins.Kind == ValueKind.R4 && s[sp - 1].Kind == SlotKind.Float32:
-                    CopyNumber(ref s[localBase + ins.A], in s[--sp]);
+                case Op.Stloc when ins.Kind == ValueKind.R4 && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float32:
+                    CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
                     break;
                 case Op.Ldnull:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = 0;
                     d.Kind = SlotKind.Object;
                     d.O = null;
@@ -102,7 +108,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.LdcI4:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = ins.A;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -111,7 +117,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.LdcI8:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = ins.B;
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -120,7 +126,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.LdcR4:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.D = (float)BitConverter.Int64BitsToDouble(ins.B);
                     d.Kind = SlotKind.Float32;
                     d.O = null;
@@ -129,7 +135,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.LdcR8:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = ins.B;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -137,7 +143,7 @@ internal sealed partial class ExecutionEngine
                 }
 
                 case Op.Dup:
-                    s[sp] = s[sp - 1];
+                    Unsafe.Add(ref s0, sp) = Unsafe.Add(ref s0, sp - 1);
                     sp++;
                     break;
                 case Op.Pop:
@@ -147,14 +153,14 @@ internal sealed partial class ExecutionEngine
                     ip = ins.A;
                     break;
                 case Op.Brfalse:
-                    if (!Numeric.IsTrue(in s[--sp]))
+                    if (!Numeric.IsTrue(in Unsafe.Add(ref s0, --sp)))
                     {
                         ip = ins.A;
                     }
 
                     break;
                 case Op.Brtrue:
-                    if (Numeric.IsTrue(in s[--sp]))
+                    if (Numeric.IsTrue(in Unsafe.Add(ref s0, --sp)))
                     {
                         ip = ins.A;
                     }
@@ -162,8 +168,8 @@ internal sealed partial class ExecutionEngine
                     break;
                 case Op.Beq:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -181,8 +187,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BneUn:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -200,8 +206,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Bge:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -219,8 +225,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Bgt:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -238,8 +244,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Ble:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -257,8 +263,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Blt:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -276,8 +282,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BgeUn:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -295,8 +301,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BgtUn:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -314,8 +320,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BleUn:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -333,8 +339,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BltUn:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -352,8 +358,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Ceq:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -367,8 +373,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Cgt:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -382,8 +388,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.CgtUn:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -397,8 +403,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Clt:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -412,8 +418,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.CltUn:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto stop;
@@ -427,8 +433,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Add:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
                         int x = (int)a.I, y = (int)b.I;
@@ -460,8 +466,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Sub:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
                         int x = (int)a.I, y = (int)b.I;
@@ -493,8 +499,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Mul:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
                         int x = (int)a.I, y = (int)b.I;
@@ -526,8 +532,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.And:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
                         int x = (int)a.I, y = (int)b.I;
@@ -549,8 +555,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Or:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
                         int x = (int)a.I, y = (int)b.I;
@@ -572,8 +578,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Xor:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
                         int x = (int)a.I, y = (int)b.I;
@@ -595,8 +601,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Shl:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
                         int x = (int)a.I, y = (int)b.I;
@@ -613,8 +619,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Shr:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
                     {
                         int x = (int)a.I, y = (int)b.I;
@@ -629,45 +635,45 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
-                case Op.Div when s[sp - 2].Kind == SlotKind.Float64 && s[sp - 1].Kind == SlotKind.Float64:
-                    s[sp - 2].D /= s[sp - 1].D;
+                case Op.Div when Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Float64 && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float64:
+                    Unsafe.Add(ref s0, sp - 2).D /= Unsafe.Add(ref s0, sp - 1).D;
                     sp--;
                     break;
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I8 or ValueKind.I:
-                    s[sp - 1].Kind = SlotKind.Int64;
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.I8 or ValueKind.I:
+                    Unsafe.Add(ref s0, sp - 1).Kind = SlotKind.Int64;
                     break;
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I4:
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.I4:
                     break;
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.R8:
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.R8:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     v.D = (int)v.I;
                     v.Kind = SlotKind.Float64;
                     break;
                 }
 
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int64 && s[sp - 1].O is null && ins.Kind is ValueKind.I4:
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int64 && Unsafe.Add(ref s0, sp - 1).O is null && ins.Kind is ValueKind.I4:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     v.I = (int)v.I;
                     v.Kind = SlotKind.Int32;
                     break;
                 }
 
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.R4:
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.R4:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     v.D = (float)(int)v.I;
                     v.Kind = SlotKind.Float32;
                     break;
                 }
 
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Float32 && ins.Kind is ValueKind.R8:
-                    s[sp - 1].Kind = SlotKind.Float64;
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float32 && ins.Kind is ValueKind.R8:
+                    Unsafe.Add(ref s0, sp - 1).Kind = SlotKind.Float64;
                     break;
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Float64 && ins.Kind is ValueKind.R4:
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float64 && ins.Kind is ValueKind.R4:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     v.D = (float)v.D;
                     v.Kind = SlotKind.Float32;
                     break;
@@ -676,14 +682,14 @@ internal sealed partial class ExecutionEngine
                 // Fused sequences: each jumps to deopt when it meets values it does not handle.
                 case Op.AddVarConst:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = unchecked(x + y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -693,14 +699,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.SubVarConst:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = unchecked(x - y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -710,14 +716,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.MulVarConst:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = unchecked(x * y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -727,14 +733,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AndVarConst:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = x & y;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -744,14 +750,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.OrVarConst:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = x | y;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -761,14 +767,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.XorVarConst:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = x ^ y;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -778,14 +784,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ShlVarConst:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = x << y;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -795,14 +801,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ShrVarConst:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = x >> y;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -812,15 +818,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AddVarVar:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = unchecked(x + y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -830,15 +836,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.SubVarVar:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = unchecked(x - y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -848,15 +854,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.MulVarVar:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = unchecked(x * y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -866,15 +872,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AndVarVar:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = x & y;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -884,15 +890,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.OrVarVar:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = x | y;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -902,15 +908,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.XorVarVar:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = x ^ y;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -920,7 +926,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.IncVar:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -933,7 +939,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AndVarConstBrtrue:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -945,7 +951,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AndVarConstBrfalse:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -957,7 +963,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BeqVarConst:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -970,8 +976,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BeqVarVar:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -984,7 +990,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BeqConst:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -998,7 +1004,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BneUnVarConst:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1011,8 +1017,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BneUnVarVar:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1025,7 +1031,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BneUnConst:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1039,7 +1045,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BgeVarConst:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1052,8 +1058,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BgeVarVar:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1066,7 +1072,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BgeConst:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1080,7 +1086,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BgtVarConst:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1093,8 +1099,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BgtVarVar:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1107,7 +1113,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BgtConst:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1121,7 +1127,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BleVarConst:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1134,8 +1140,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BleVarVar:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1148,7 +1154,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BleConst:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1162,7 +1168,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BltVarConst:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1175,8 +1181,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BltVarVar:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
                     if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1189,7 +1195,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.BltConst:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1203,14 +1209,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AddVarConstR8:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.D = x + y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1220,14 +1226,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.SubVarConstR8:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.D = x - y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1237,14 +1243,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.MulVarConstR8:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.D = x * y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1254,14 +1260,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.DivVarConstR8:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.D = x / y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1271,15 +1277,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AddStoreI4:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(x + y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -1290,15 +1296,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AddVarStoreI4:
                 {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
+                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(x + y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -1309,15 +1315,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AddStoreI8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
                     {
                         goto deopt;
                     }
 
                     long x = a.I, y = b.I;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(x + y);
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -1328,15 +1334,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AddStoreR8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.D = x + y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1347,15 +1353,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AddVarStoreR8:
                 {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
+                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.D = x + y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1366,15 +1372,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.SubStoreI4:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(x - y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -1385,15 +1391,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.SubVarStoreI4:
                 {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
+                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(x - y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -1404,15 +1410,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.SubStoreI8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
                     {
                         goto deopt;
                     }
 
                     long x = a.I, y = b.I;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(x - y);
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -1423,15 +1429,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.SubStoreR8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.D = x - y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1442,15 +1448,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.SubVarStoreR8:
                 {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
+                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.D = x - y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1461,15 +1467,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.MulStoreI4:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(x * y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -1480,15 +1486,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.MulVarStoreI4:
                 {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
+                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
                     int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(x * y);
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -1499,15 +1505,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.MulStoreI8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
                     {
                         goto deopt;
                     }
 
                     long x = a.I, y = b.I;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(x * y);
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -1518,15 +1524,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.MulStoreR8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.D = x * y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1537,15 +1543,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.MulVarStoreR8:
                 {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
+                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
                     {
                         goto deopt;
                     }
 
                     double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.D = x * y;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -1556,27 +1562,27 @@ internal sealed partial class ExecutionEngine
 
                 case Op.VarField:
                 {
-                    ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                    ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
                     if (owner is null)
                     {
                         goto deopt;
                     }
 
-                    CopyNumber(ref s[sp++], in owner.Fields[(int)ins.B]);
+                    CopyNumber(ref Unsafe.Add(ref s0, sp++), in owner.Fields[(int)ins.B]);
                     ip += 1;
                     break;
                 }
 
                 case Op.FieldAddVar:
                 {
-                    ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                    ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
                     if (owner is null)
                     {
                         goto deopt;
                     }
 
                     ref Slot field = ref owner.Fields[(int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
                     if (field.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1589,7 +1595,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.FieldAddConst:
                 {
-                    ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                    ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
                     if (owner is null)
                     {
                         goto deopt;
@@ -1609,7 +1615,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.FieldAddField:
                 {
-                    ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                    ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
                     if (owner is null)
                     {
                         goto deopt;
@@ -1629,13 +1635,13 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ElementAddVar:
                 {
-                    ref Slot at = ref s[sp - 1];
-                    if (s[sp - 2].O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
+                    ref Slot at = ref Unsafe.Add(ref s0, sp - 1);
+                    if (Unsafe.Add(ref s0, sp - 2).O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
                     {
                         goto deopt;
                     }
 
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1651,13 +1657,13 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ElementFieldAddVar:
                 {
-                    ref Slot at = ref s[sp - 1];
-                    if (s[sp - 2].O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
+                    ref Slot at = ref Unsafe.Add(ref s0, sp - 1);
+                    if (Unsafe.Add(ref s0, sp - 2).O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
                     {
                         goto deopt;
                     }
 
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1678,7 +1684,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.RefAddVar:
                 {
-                    if (s[argBase + ins.A].O is not SlotRef target || s[argBase + ins.A].Kind != SlotKind.Ref)
+                    if (Unsafe.Add(ref s0, argBase + ins.A).O is not SlotRef target || Unsafe.Add(ref s0, argBase + ins.A).Kind != SlotKind.Ref)
                     {
                         goto deopt;
                     }
@@ -1689,7 +1695,7 @@ internal sealed partial class ExecutionEngine
                         goto deopt;
                     }
 
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1703,8 +1709,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ElementAddConst:
                 {
-                    ref Slot at = ref s[sp - 1];
-                    if (s[sp - 2].O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
+                    ref Slot at = ref Unsafe.Add(ref s0, sp - 1);
+                    if (Unsafe.Add(ref s0, sp - 2).O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
                     {
                         goto deopt;
                     }
@@ -1719,8 +1725,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ElementFieldAddConst:
                 {
-                    ref Slot at = ref s[sp - 1];
-                    if (s[sp - 2].O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
+                    ref Slot at = ref Unsafe.Add(ref s0, sp - 1);
+                    if (Unsafe.Add(ref s0, sp - 2).O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
                     {
                         goto deopt;
                     }
@@ -1740,7 +1746,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.RefAddConst:
                 {
-                    if (s[argBase + ins.A].O is not SlotRef target || s[argBase + ins.A].Kind != SlotKind.Ref)
+                    if (Unsafe.Add(ref s0, argBase + ins.A).O is not SlotRef target || Unsafe.Add(ref s0, argBase + ins.A).Kind != SlotKind.Ref)
                     {
                         goto deopt;
                     }
@@ -1760,9 +1766,9 @@ internal sealed partial class ExecutionEngine
                 case Op.IncVarBltVar:
                 {
                     var site = (LoopStepSite)ins.Operand!;
-                    ref Slot v = ref s[argBase + site.Cell];
-                    ref Slot left = ref s[argBase + site.Left];
-                    ref Slot right = ref s[argBase + site.Right];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + site.Cell);
+                    ref Slot left = ref Unsafe.Add(ref s0, argBase + site.Left);
+                    ref Slot right = ref Unsafe.Add(ref s0, argBase + site.Right);
                     if (v.Kind != SlotKind.Int32 || left.Kind != SlotKind.Int32 || right.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1776,8 +1782,8 @@ internal sealed partial class ExecutionEngine
                 case Op.IncVarBltConst:
                 {
                     var site = (LoopStepSite)ins.Operand!;
-                    ref Slot v = ref s[argBase + site.Cell];
-                    ref Slot left = ref s[argBase + site.Left];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + site.Cell);
+                    ref Slot left = ref Unsafe.Add(ref s0, argBase + site.Left);
                     if (v.Kind != SlotKind.Int32 || left.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1790,14 +1796,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.WidenAddStoreI8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(a.I + (int)b.I);
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -1808,14 +1814,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.WidenSubStoreI8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(a.I - (int)b.I);
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -1827,8 +1833,8 @@ internal sealed partial class ExecutionEngine
                 case Op.LocalElementAdd:
                 {
                     var site = (ElementUpdateSite)ins.Operand!;
-                    ref Slot index = ref s[argBase + site.Index];
-                    object? array = s[argBase + site.Array].O;
+                    ref Slot index = ref Unsafe.Add(ref s0, argBase + site.Index);
+                    object? array = Unsafe.Add(ref s0, argBase + site.Array).O;
                     if (array is null || array.GetType() != typeof(int[]) || index.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1839,7 +1845,7 @@ internal sealed partial class ExecutionEngine
                     int add = site.Value;
                     if (!site.Constant)
                     {
-                        ref Slot w = ref s[argBase + add];
+                        ref Slot w = ref Unsafe.Add(ref s0, argBase + add);
                         if (w.Kind != SlotKind.Int32)
                         {
                             goto deopt;
@@ -1862,8 +1868,8 @@ internal sealed partial class ExecutionEngine
                 case Op.LocalElementFieldAdd:
                 {
                     var site = (ElementUpdateSite)ins.Operand!;
-                    ref Slot index = ref s[argBase + site.Index];
-                    if (s[argBase + site.Array].O is not object?[] items || index.Kind != SlotKind.Int32)
+                    ref Slot index = ref Unsafe.Add(ref s0, argBase + site.Index);
+                    if (Unsafe.Add(ref s0, argBase + site.Array).O is not object?[] items || index.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
@@ -1872,7 +1878,7 @@ internal sealed partial class ExecutionEngine
                     int add = site.Value;
                     if (!site.Constant)
                     {
-                        ref Slot w = ref s[argBase + add];
+                        ref Slot w = ref Unsafe.Add(ref s0, argBase + add);
                         if (w.Kind != SlotKind.Int32)
                         {
                             goto deopt;
