@@ -1763,6 +1763,188 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
+                case Op.AddVarConstR4:
+                {
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    if (v.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)v.D, y = (float)BitConverter.Int64BitsToDouble(ins.B);
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
+                    d.D = x + y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    ip += 2;
+                    break;
+                }
+
+                case Op.SubVarConstR4:
+                {
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    if (v.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)v.D, y = (float)BitConverter.Int64BitsToDouble(ins.B);
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
+                    d.D = x - y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    ip += 2;
+                    break;
+                }
+
+                case Op.MulVarConstR4:
+                {
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    if (v.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)v.D, y = (float)BitConverter.Int64BitsToDouble(ins.B);
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
+                    d.D = x * y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    ip += 2;
+                    break;
+                }
+
+                case Op.DivVarConstR4:
+                {
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    if (v.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)v.D, y = (float)BitConverter.Int64BitsToDouble(ins.B);
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
+                    d.D = x / y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    ip += 2;
+                    break;
+                }
+
+                case Op.AddStoreR4:
+                {
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
+                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)a.D, y = (float)b.D;
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    d.D = x + y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    sp -= 2;
+                    ip += 1;
+                    break;
+                }
+
+                case Op.AddVarStoreR4:
+                {
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
+                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
+                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)a.D, y = (float)b.D;
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    d.D = x + y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    sp -= 1;
+                    ip += 2;
+                    break;
+                }
+
+                case Op.SubStoreR4:
+                {
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
+                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)a.D, y = (float)b.D;
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    d.D = x - y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    sp -= 2;
+                    ip += 1;
+                    break;
+                }
+
+                case Op.SubVarStoreR4:
+                {
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
+                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
+                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)a.D, y = (float)b.D;
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    d.D = x - y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    sp -= 1;
+                    ip += 2;
+                    break;
+                }
+
+                case Op.MulStoreR4:
+                {
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
+                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)a.D, y = (float)b.D;
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    d.D = x * y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    sp -= 2;
+                    ip += 1;
+                    break;
+                }
+
+                case Op.MulVarStoreR4:
+                {
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
+                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
+                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    {
+                        goto deopt;
+                    }
+
+                    float x = (float)a.D, y = (float)b.D;
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    d.D = x * y;
+                    d.Kind = SlotKind.Float32;
+                    d.O = null;
+                    sp -= 1;
+                    ip += 2;
+                    break;
+                }
+
                 case Op.IncVarBltVar:
                 {
                     var site = (LoopStepSite)ins.Operand!;

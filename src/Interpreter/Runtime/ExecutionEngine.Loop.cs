@@ -852,7 +852,7 @@ internal sealed partial class ExecutionEngine
                         break;
 
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
-                    case >= Op.AddVarConst and <= Op.WidenSubStoreI8:
+                    case >= Op.AddVarConst and <= Op.MulVarStoreR4:
                     {
                         long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase);
                         ip = (int)stop;
