@@ -33,6 +33,7 @@ internal sealed partial class ExecutionEngine
 
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
                     break;
+
                 case Op.Ldloc:
                     if (ins.Kind is ValueKind.ModuleStruct or ValueKind.HostStruct)
                     {
@@ -41,6 +42,7 @@ internal sealed partial class ExecutionEngine
 
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
                     break;
+
                 case Op.Ldfld:
                 {
                     var field = (FieldDesc)ins.Operand!;
@@ -80,6 +82,7 @@ internal sealed partial class ExecutionEngine
                     sp -= 3;
                     ints[(int)Unsafe.Add(ref s0, sp + 1).I] = (int)Unsafe.Add(ref s0, sp + 2).I;
                     break;
+
                 case Op.Ldlen when Unsafe.Add(ref s0, sp - 1).O is Array lengthOf:
                 {
                     ref Slot d = ref Unsafe.Add(ref s0, sp - 1);
@@ -91,12 +94,15 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Nop:
                     break;
+
                 case Op.Stloc when IsExactNumber(ins.Kind, Unsafe.Add(ref s0, sp - 1).Kind):
                     CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
                     break;
+
                 case Op.Stloc when ins.Kind == ValueKind.R4 && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float32:
                     CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
                     break;
+
                 case Op.Ldnull:
                 {
                     ref Slot d = ref Unsafe.Add(ref s0, sp++);
@@ -146,12 +152,15 @@ internal sealed partial class ExecutionEngine
                     Unsafe.Add(ref s0, sp) = Unsafe.Add(ref s0, sp - 1);
                     sp++;
                     break;
+
                 case Op.Pop:
                     sp--;
                     break;
+
                 case Op.Br:
                     ip = ins.A;
                     break;
+
                 case Op.Brfalse:
                     if (!Numeric.IsTrue(in Unsafe.Add(ref s0, --sp)))
                     {
@@ -159,6 +168,7 @@ internal sealed partial class ExecutionEngine
                     }
 
                     break;
+
                 case Op.Brtrue:
                     if (Numeric.IsTrue(in Unsafe.Add(ref s0, --sp)))
                     {
@@ -166,484 +176,266 @@ internal sealed partial class ExecutionEngine
                     }
 
                     break;
+
                 case Op.Beq:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x == y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BneUn:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x != y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Bge:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x >= y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Bgt:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x > y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Ble:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x <= y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Blt:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x < y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BgeUn:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<GeUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if ((uint)x >= (uint)y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BgtUn:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<GtUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if ((uint)x > (uint)y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BleUn:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<LeUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if ((uint)x <= (uint)y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BltUn:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<LtUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if ((uint)x < (uint)y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Ceq:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<EqTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = x == y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.Cgt:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<GtTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = x > y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.CgtUn:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<GtUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = (uint)x > (uint)y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.Clt:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<LtTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = x < y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.CltUn:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<LtUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = (uint)x < (uint)y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.Add:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = unchecked(x + y);
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = unchecked(x + y);
-                    }
-                    else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
-                    {
-                        double x = a.D, y = b.D;
-                        a.D = x + y;
-                    }
-                    else if (a.Kind == SlotKind.Float32 && b.Kind == SlotKind.Float32)
-                    {
-                        float x = (float)a.D, y = (float)b.D;
-                        a.D = x + y;
-                    }
-                    else
+                    if (!Arith<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Sub:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = unchecked(x - y);
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = unchecked(x - y);
-                    }
-                    else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
-                    {
-                        double x = a.D, y = b.D;
-                        a.D = x - y;
-                    }
-                    else if (a.Kind == SlotKind.Float32 && b.Kind == SlotKind.Float32)
-                    {
-                        float x = (float)a.D, y = (float)b.D;
-                        a.D = x - y;
-                    }
-                    else
+                    if (!Arith<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Mul:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = unchecked(x * y);
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = unchecked(x * y);
-                    }
-                    else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
-                    {
-                        double x = a.D, y = b.D;
-                        a.D = x * y;
-                    }
-                    else if (a.Kind == SlotKind.Float32 && b.Kind == SlotKind.Float32)
-                    {
-                        float x = (float)a.D, y = (float)b.D;
-                        a.D = x * y;
-                    }
-                    else
+                    if (!Arith<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.And:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x & y;
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = x & y;
-                    }
-                    else
+                    if (!Bits<AndOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Or:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x | y;
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = x | y;
-                    }
-                    else
+                    if (!Bits<OrOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Xor:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x ^ y;
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = x ^ y;
-                    }
-                    else
+                    if (!Bits<XorOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Shl:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x << y;
-                    }
-                    else
+                    if (!Shift<ShlOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Shr:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x >> y;
-                    }
-                    else
+                    if (!Shift<ShrOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Div when Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Float64 && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float64:
                     Unsafe.Add(ref s0, sp - 2).D /= Unsafe.Add(ref s0, sp - 1).D;
                     sp--;
                     break;
+
                 case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.I8 or ValueKind.I:
                     Unsafe.Add(ref s0, sp - 1).Kind = SlotKind.Int64;
                     break;
+
                 case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.I4:
                     break;
+
                 case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.R8:
                 {
                     ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
@@ -671,6 +463,7 @@ internal sealed partial class ExecutionEngine
                 case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float32 && ins.Kind is ValueKind.R8:
                     Unsafe.Add(ref s0, sp - 1).Kind = SlotKind.Float64;
                     break;
+
                 case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float64 && ins.Kind is ValueKind.R4:
                 {
                     ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
@@ -679,250 +472,145 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
-                // Fused sequences: each jumps to deopt when it meets values it does not handle.
                 case Op.AddVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.AndVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<AndOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = x & y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.OrVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<OrOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = x | y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.XorVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<XorOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = x ^ y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.ShlVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<ShlOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = x << y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.ShrVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<ShrOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = x >> y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.AddVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.AndVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<AndOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = x & y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.OrVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<OrOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = x | y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.XorVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<XorOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.I = x ^ y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.IncVar:
                 {
@@ -962,603 +650,416 @@ internal sealed partial class ExecutionEngine
                 }
 
                 case Op.BeqVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x == y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BeqVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x == y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BeqConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x == y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BneUnVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x != y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BneUnVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x != y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BneUnConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x != y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgeVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x >= y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgeVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x >= y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgeConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x >= y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgtVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x > y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgtVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x > y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgtConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x > y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BleVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x <= y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BleVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x <= y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BleConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x <= y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BltVarConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x < y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BltVarVar:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x < y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BltConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x < y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.AddVarConstR8:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Float64)
+                    if (!DoubleOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.D = x + y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubVarConstR8:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Float64)
+                    if (!DoubleOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.D = x - y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulVarConstR8:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Float64)
+                    if (!DoubleOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.D = x * y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.DivVarConstR8:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Float64)
+                    if (!DoubleOp<DivOp>(ref Unsafe.Add(ref s0, argBase + ins.A), BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.D = x / y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.AddStoreI4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.AddVarStoreI4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
-                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.AddStoreI8:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
+                    if (!LongOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    long x = a.I, y = b.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.AddStoreR8:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x + y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.AddVarStoreR8:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
-                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<AddOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x + y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubStoreI4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.SubVarStoreI4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
-                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubStoreI8:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
+                    if (!LongOp<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    long x = a.I, y = b.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.SubStoreR8:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x - y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.SubVarStoreR8:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
-                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<SubOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x - y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulStoreI4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.MulVarStoreI4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
-                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulStoreI8:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
+                    if (!LongOp<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    long x = a.I, y = b.I;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.MulStoreR8:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x * y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.MulVarStoreR8:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
-                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<MulOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x * y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.VarField:
                 {
@@ -1764,186 +1265,104 @@ internal sealed partial class ExecutionEngine
                 }
 
                 case Op.AddVarConstR4:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Float32)
+                    if (!FloatOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (float)BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)v.D, y = (float)BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.D = x + y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubVarConstR4:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Float32)
+                    if (!FloatOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (float)BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)v.D, y = (float)BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.D = x - y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulVarConstR4:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Float32)
+                    if (!FloatOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (float)BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)v.D, y = (float)BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.D = x * y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.DivVarConstR4:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Float32)
+                    if (!FloatOp<DivOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (float)BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)v.D, y = (float)BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
-                    d.D = x / y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.AddStoreR4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    if (!FloatOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)a.D, y = (float)b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x + y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.AddVarStoreR4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
-                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    if (!FloatOp<AddOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)a.D, y = (float)b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x + y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubStoreR4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    if (!FloatOp<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)a.D, y = (float)b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x - y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.SubVarStoreR4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
-                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    if (!FloatOp<SubOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)a.D, y = (float)b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x - y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulStoreR4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
-                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
-                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    if (!FloatOp<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)a.D, y = (float)b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x * y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.MulVarStoreR4:
-                {
-                    ref Slot a = ref Unsafe.Add(ref s0, sp - 1);
-                    ref Slot b = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (a.Kind != SlotKind.Float32 || b.Kind != SlotKind.Float32)
+                    if (!FloatOp<MulOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    float x = (float)a.D, y = (float)b.D;
-                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    d.D = x * y;
-                    d.Kind = SlotKind.Float32;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.IncVarBltVar:
                 {
@@ -2100,5 +1519,168 @@ internal sealed partial class ExecutionEngine
         stop:
             return (uint)(ip - 1) | ((long)sp << 32);
         }
+    }
+
+    // The bodies of the fast loop's instructions, one per shape, specialised by the JIT per operator. Each
+    // reads its operands before it writes, so the destination may be one of them; false (or -1) when an
+    // operand holds a kind the shape does not handle, with nothing written.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IntOp<T>(ref Slot v, int y, ref Slot d)
+        where T : IIntOperator
+    {
+        if (v.Kind != SlotKind.Int32)
+        {
+            return false;
+        }
+
+        SetInt(ref d, T.Apply((int)v.I, y));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IntOp<T>(ref Slot v, ref Slot w, ref Slot d)
+        where T : IIntOperator
+    {
+        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+        {
+            return false;
+        }
+
+        SetInt(ref d, T.Apply((int)v.I, (int)w.I));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool LongOp<T>(ref Slot v, ref Slot w, ref Slot d)
+        where T : ILongOperator
+    {
+        if (v.Kind != SlotKind.Int64 || w.Kind != SlotKind.Int64)
+        {
+            return false;
+        }
+
+        long r = T.Apply(v.I, w.I);
+        d.I = r;
+        d.Kind = SlotKind.Int64;
+        d.O = null;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool DoubleOp<T>(ref Slot v, double y, ref Slot d)
+        where T : IFloatOperator
+    {
+        if (v.Kind != SlotKind.Float64)
+        {
+            return false;
+        }
+
+        SetDouble(ref d, T.Apply(v.D, y));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool DoubleOp<T>(ref Slot v, ref Slot w, ref Slot d)
+        where T : IFloatOperator
+    {
+        if (v.Kind != SlotKind.Float64 || w.Kind != SlotKind.Float64)
+        {
+            return false;
+        }
+
+        SetDouble(ref d, T.Apply(v.D, w.D));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FloatOp<T>(ref Slot v, float y, ref Slot d)
+        where T : IFloatOperator
+    {
+        if (v.Kind != SlotKind.Float32)
+        {
+            return false;
+        }
+
+        SetFloat(ref d, T.Apply((float)v.D, y));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FloatOp<T>(ref Slot v, ref Slot w, ref Slot d)
+        where T : IFloatOperator
+    {
+        if (v.Kind != SlotKind.Float32 || w.Kind != SlotKind.Float32)
+        {
+            return false;
+        }
+
+        SetFloat(ref d, T.Apply((float)v.D, (float)w.D));
+        return true;
+    }
+
+    /// <summary>a = a op b for numbers of one kind (a 64-bit integer only without a method beside it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Arith<T>(ref Slot a, ref Slot b)
+        where T : IIntOperator, ILongOperator, IFloatOperator
+        => IntOp<T>(ref a, ref b, ref a) || (a.O is null && LongOp<T>(ref a, ref b, ref a)) || DoubleOp<T>(ref a, ref b, ref a) || FloatOp<T>(ref a, ref b, ref a);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Bits<T>(ref Slot a, ref Slot b)
+        where T : IIntOperator, ILongOperator
+        => IntOp<T>(ref a, ref b, ref a) || (a.O is null && LongOp<T>(ref a, ref b, ref a));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Shift<T>(ref Slot a, ref Slot b)
+        where T : IIntOperator
+        => IntOp<T>(ref a, ref b, ref a);
+
+    /// <summary>The branch target when v test y holds, else <paramref name="next"/>; -1 when v is no int32.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IntBranch<T>(ref Slot v, int y, int target, int next)
+        where T : IIntTest
+        => v.Kind != SlotKind.Int32 ? -1 : T.Test((int)v.I, y) ? target : next;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IntBranch<T>(ref Slot v, ref Slot w, int target, int next)
+        where T : IIntTest
+        => v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32 ? -1 : T.Test((int)v.I, (int)w.I) ? target : next;
+
+    /// <summary>a = (a test b) ? 1 : 0 for two int32s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IntCompare<T>(ref Slot a, ref Slot b)
+        where T : IIntTest
+    {
+        if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+        {
+            return false;
+        }
+
+        a.I = T.Test((int)a.I, (int)b.I) ? 1 : 0;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetInt(ref Slot d, int v)
+    {
+        d.I = v;
+        d.Kind = SlotKind.Int32;
+        d.O = null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetDouble(ref Slot d, double v)
+    {
+        d.D = v;
+        d.Kind = SlotKind.Float64;
+        d.O = null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetFloat(ref Slot d, float v)
+    {
+        d.D = v;
+        d.Kind = SlotKind.Float32;
+        d.O = null;
     }
 }

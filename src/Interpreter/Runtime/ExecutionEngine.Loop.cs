@@ -983,6 +983,7 @@ internal sealed partial class ExecutionEngine
     }
 
     /// <summary>Whether a slot of this kind already is the value a location of that kind holds (no narrowing needed).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool IsExactNumber(ValueKind location, SlotKind value)
         => (location == ValueKind.I4 && value == SlotKind.Int32) || (location == ValueKind.I8 && value == SlotKind.Int64) || (location == ValueKind.R8 && value == SlotKind.Float64);
 
