@@ -69,12 +69,17 @@ public sealed class CallCasesTests
             int total = 0; for (int i = 0; i < 5; i++) total = f(total) + g(i) + h(-i) + hb(1) + hs(0); t.Add("host " + total + " " + c.Sum);
             Func<byte, byte> narrow = b => (byte)(b + 1); t.Add("narrowed " + narrow(255) + " " + narrow((byte)7));
             Action<List<string>> act = l => l.Add("action"); act(t);
-            Func<int, int> rec = null; rec = n => n < 2 ? n : rec(n - 1) + rec(n - 2); t.Add("recursive " + rec(12));
+            Op abs = Math.Abs; Base vb = new Over(); Op virt = vb.Twice; Op gen = Id<int>; Op multi = twice; multi += abs; multi += virt;
+            t.Add("targets " + abs(-4) + " " + virt(4) + " " + gen(4) + " " + multi(-3));
+                        Func<int, int> rec = null; rec = n => n < 2 ? n : rec(n - 1) + rec(n - 2); t.Add("recursive " + rec(12));
             """, members: """
             static int Twice(int x) => 2 * x;
             static int Throws(int x) => throw new InvalidOperationException("in target " + x);
             public class Counter { public int Sum; public int Add(int x) => Sum += x; }
             public struct Acc { public int N; public int Plus(int x) => N + x; }
+            public class Base { public virtual int Twice(int x) => 2 * x; }
+            public class Over : Base { public override int Twice(int x) => 20 * x; }
+            static T Id<T>(T x) => x;
             """, types: "public delegate int Op(int x);"),
         ["constructor call sites run again"] = CaseTable.Program("""
             for (int i = 0; i < 3; i++) { try { t.Add("made " + new Bad(i).K); } catch (TypeInitializationException) { t.Add("bad type"); } }
