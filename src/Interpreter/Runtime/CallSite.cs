@@ -42,6 +42,9 @@ internal sealed class CallSite
     /// <summary>Newobj of this module class or struct (not a delegate): once the type is initialised, no preparation is left.</summary>
     public TypeDesc? NewType;
 
+    /// <summary>The field stores of a newobj's constructor that only copies its arguments into fields (run without a frame), or null.</summary>
+    public FieldInit[]? Inits;
+
     /// <summary>The compiled host call of a host method that needs no redirection, dispatch or conversion of module values.</summary>
     public DirectHostCall? Host;
     public bool HostStatic;

@@ -20,6 +20,7 @@ internal sealed partial class ExecutionEngine
             if (m.DeclaringType is { IsModuleType: true, IsDelegate: false })
             {
                 site.NewType = m.DeclaringType;
+                site.Inits = Domain.GetAdaptor(m.DeclaringType) is null && m.DeclaringType.HostBaseClass is null ? FieldInitsOf(m) : null;
             }
 
             return PrepareNewObject(m, ref sp, out newObject);
@@ -254,6 +255,10 @@ internal sealed partial class ExecutionEngine
         sp = a0 + 1;
         return null;
     }
+
+    /// <summary>Whether newobj of the type has no type initialisation to start (what <see cref="EnsureStaticInit"/> would do).</summary>
+    private static bool NothingToInitialise(TypeDesc type)
+        => type.InitState is StaticInitState.Done or StaticInitState.Running || (type.BeforeFieldInit && type.InitState != StaticInitState.Failed);
 
     /// <summary>Newobj of a module class or struct whose type is initialised: the new object goes below the
     /// constructor's arguments (a struct as a pointer at itself) and the constructor is the frame to push.</summary>

@@ -141,9 +141,31 @@ internal sealed partial class ExecutionEngine
                                 sp = top;
                             }
                         }
-                        else if (site.NewType is { InitState: StaticInitState.Done } made)
+                        else if (site.NewType is { } made && NothingToInitialise(made))
                         {
                             f.Sp = sp;
+                            if (site.Inits is { } inits)
+                            {
+                                ModuleObject built = ConstructInline(site, made, inits, sp);
+                                int a0 = sp - site.Method.Params.Length;
+                                int delivered = made.IsValueType ? Deliver(fi, a0, fi, entry, built) : -1;
+                                if (delivered < 0)
+                                {
+                                    s[a0] = Slot.FromObject(built);
+                                    sp = a0 + 1;
+                                    break;
+                                }
+
+                                fi = frameCount - 1;
+                                f = ref frames[fi];
+                                code = f.Body.Code;
+                                ip = f.Ip;
+                                argBase = f.ArgBase;
+                                localBase = f.LocalBase;
+                                sp = delivered;
+                                break;
+                            }
+
                             int top = sp;
                             callee = NewModuleObject(site.Method, made, ref top, out newObject);
                             sp = top;

@@ -53,7 +53,14 @@ internal sealed partial class ExecutionEngine
     /// (which nothing else holds), skips the store, pops the frames returned through and keeps the new value as the
     /// type's spare. Returns the receiving frame's stack top, or -1 when the value must be pushed as usual.
     /// </summary>
-    private int DeliverToLocal(int fi, int entry, ModuleObject value)
+    private int DeliverToLocal(int fi, int entry, ModuleObject value) => Deliver(fi - 1, frames[fi].ArgBase, fi, entry, value);
+
+    /// <summary>
+    /// Delivers a new struct value to the frame <paramref name="r"/>, whose stack top below the value is
+    /// <paramref name="target"/>, as <see cref="DeliverToLocal"/> describes; frames above <paramref name="r"/> up to
+    /// <paramref name="top"/> are finished. Returns the receiving frame's stack top, or -1 when nothing was done.
+    /// </summary>
+    private int Deliver(int r, int target, int top, int entry, ModuleObject value)
     {
         TypeDesc type = value.Type;
         if (value.Partner is not null || value.Proxies is not null || FlatDefaults(type) is not { } defaults)
@@ -61,8 +68,6 @@ internal sealed partial class ExecutionEngine
             return -1;
         }
 
-        int target = frames[fi].ArgBase;
-        int r = fi - 1;
         while (r >= entry)
         {
             ref Frame rf = ref frames[r];
@@ -94,7 +99,7 @@ internal sealed partial class ExecutionEngine
             Array.Copy(value.Fields, home.Fields, home.Fields.Length);
             Array.Copy(defaults, value.Fields, defaults.Length);
             type.SpareValue = value;
-            for (int k = fi; k > r; k--)
+            for (int k = top; k > r; k--)
             {
                 frames[k].NewObject = null;
                 frames[k].IsNewObject = false;
@@ -108,4 +113,86 @@ internal sealed partial class ExecutionEngine
 
         return -1;
     }
+
+    /// <summary>
+    /// The field stores of a constructor whose body only copies arguments (numbers or references) into fields of its
+    /// own type, after an optional call of the root object's constructor: pairs of argument number (1 for the first
+    /// parameter) and field; null for any other constructor.
+    /// </summary>
+    private static FieldInit[]? FieldInitsOf(MethodDesc ctor)
+    {
+        MethodBody body;
+        try
+        {
+            body = ctor.Body ??= BodyDecoder.Decode(ctor);
+        }
+        catch (Exception e) when (e is InterpreterException or BadImageFormatException)
+        {
+            return null;
+        }
+
+        if (body.Clauses.Length != 0 || body.Locals.Length != 0)
+        {
+            return null;
+        }
+
+        var inits = new List<FieldInit>();
+        Instruction[] code = body.Original;
+        int i = 0;
+        int Next()
+        {
+            while (i < code.Length && code[i].Op == Op.Nop)
+            {
+                i++;
+            }
+
+            return i;
+        }
+
+        if (!ctor.DeclaringType.IsValueType && Next() + 1 < code.Length && code[i].Op == Op.Ldarg && code[i].A == 0
+            && code[i + 1].Op == Op.Call && code[i + 1].Operand is MethodDesc { IsModuleMethod: false, IsConstructor: true } baseCtor && baseCtor.DeclaringType.HostType == typeof(object))
+        {
+            i += 2;
+        }
+
+        while (Next() + 2 < code.Length && code[i].Op == Op.Ldarg && code[i].A == 0)
+        {
+            ref Instruction arg = ref code[i + 1];
+            ref Instruction store = ref code[i + 2];
+            if (arg.Op != Op.Ldarg || arg.A < 1 || arg.A > ctor.Params.Length || store.Op != Op.Stfld
+                || store.Operand is not FieldDesc { HostField: null } field || !ReferenceEquals(field.Owner, ctor.DeclaringType)
+                || !IsPlain(ctor.Params[arg.A - 1].ValueKind) || !IsPlain(field.Kind))
+            {
+                return null;
+            }
+
+            inits.Add(new FieldInit(arg.A, field.Index, ctor.Params[arg.A - 1].ValueKind, field.Kind));
+            i += 3;
+        }
+
+        return Next() == code.Length - 1 && code[i].Op == Op.Ret ? [.. inits] : null;
+    }
+
+    private static bool IsPlain(ValueKind kind) => kind <= ValueKind.U || kind == ValueKind.Object;
+
+    /// <summary>Runs a constructor made only of <see cref="FieldInitsOf"/> stores on a new object, without a frame.</summary>
+    private ModuleObject ConstructInline(CallSite site, TypeDesc type, FieldInit[] inits, int sp)
+    {
+        ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);
+        int first = sp - site.Method.Params.Length - 1;
+        Slot[] fields = obj.Fields;
+        foreach (FieldInit init in inits)
+        {
+            // As the frame would see it: the argument narrowed to its parameter, loaded, then stored to the field.
+            Slot value = SlotConvert.Narrow(stack[first + init.Arg], init.ArgKind);
+            Slot loaded = default;
+            Load(ref loaded, in value, init.ArgKind);
+            fields[init.Field] = SlotConvert.Narrow(loaded, init.FieldKind);
+        }
+
+        return obj;
+    }
 }
+
+/// <summary>One field store of a constructor run without a frame: argument number, field index and their kinds.</summary>
+internal readonly record struct FieldInit(int Arg, int Field, ValueKind ArgKind, ValueKind FieldKind);

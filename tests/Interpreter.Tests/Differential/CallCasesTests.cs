@@ -69,16 +69,24 @@ public sealed class CallCasesTests
             int total = 0; for (int i = 0; i < 5; i++) total = f(total) + g(i) + h(-i) + hb(1) + hs(0); t.Add("host " + total + " " + c.Sum);
             Func<byte, byte> narrow = b => (byte)(b + 1); t.Add("narrowed " + narrow(255) + " " + narrow((byte)7));
             Action<List<string>> act = l => l.Add("action"); act(t);
-            Func<int, int> rec = null; rec = n => n < 2 ? n : rec(n - 1) + rec(n - 2); t.Add("recursive " + rec(12));
+            Op abs = Math.Abs; Base vb = new Over(); Op virt = vb.Twice; Op gen = Id<int>; Op multi = twice; multi += abs; multi += virt;
+            t.Add("targets " + abs(-4) + " " + virt(4) + " " + gen(4) + " " + multi(-3));
+                        Func<int, int> rec = null; rec = n => n < 2 ? n : rec(n - 1) + rec(n - 2); t.Add("recursive " + rec(12));
             """, members: """
             static int Twice(int x) => 2 * x;
             static int Throws(int x) => throw new InvalidOperationException("in target " + x);
             public class Counter { public int Sum; public int Add(int x) => Sum += x; }
             public struct Acc { public int N; public int Plus(int x) => N + x; }
+            public class Base { public virtual int Twice(int x) => 2 * x; }
+            public class Over : Base { public override int Twice(int x) => 20 * x; }
+            static T Id<T>(T x) => x;
             """, types: "public delegate int Op(int x);"),
         ["constructor call sites run again"] = CaseTable.Program("""
             for (int i = 0; i < 3; i++) { try { t.Add("made " + new Bad(i).K); } catch (TypeInitializationException) { t.Add("bad type"); } }
             for (int i = 0; i < 3; i++) { var d = new Derived(i); t.Add(d.K + " " + d.Tag + " " + Order.Text); }
+            for (int i = 0; i < 2; i++) { var k = new Kinds((byte)(250 + i), (short)-i, (char)('a' + i), i == 1, 1.5f + i, -7L - i, "s" + i, null); t.Add("kinds " + k.B + " " + k.S + " " + k.C + " " + k.F + " " + k.R + " " + k.L + " " + k.Text + " " + (k.Other == null)); }
+            var sw = new Swapped(1, 2); var twice = new Twice(3); var lazy = new WithInit(4); var kid = new Kid(5); t.Add("shapes " + sw.A + sw.B + " " + twice.A + twice.B + " " + lazy.A + lazy.Z + " " + kid.A + kid.B);
+            Kinds copy = new Kinds(1, 2, 'c', true, 2f, 3, "t", new object()); var keepCopy = copy; copy = new Kinds(9, 9, 'z', false, 0f, 0, "u", null); t.Add("struct kinds " + keepCopy.B + keepCopy.Text + " " + copy.B + copy.Text);
             var ps = new List<P>(); for (int i = 0; i < 3; i++) ps.Add(new P(i, i * 2)); P sum = default; foreach (var p in ps) sum = new P(sum.X + p.X, sum.Y + p.Y); t.Add("sum " + sum.X + " " + sum.Y);
             """, types: """
             public sealed class Bad { public static readonly int Seed = int.Parse("x"); public int K; public Bad(int k) { K = k + Seed; } }
@@ -86,6 +94,13 @@ public sealed class CallCasesTests
             public class Base { static Base() { Order.Text += "B"; } public int K; public Base(int k) { K = k; } }
             public sealed class Derived : Base { static readonly string Made = Mark(); static string Mark() { Order.Text += "D"; return "d"; } public string Tag = Made; public Derived(int k) : base(k * 10) { } }
             public struct P { public int X, Y; public P(int x, int y) { X = x; Y = y; } }
+            public struct Kinds { public byte B; public short S; public char C; public bool F; public float R; public long L; public string Text; public object Other;
+              public Kinds(byte b, short s, char c, bool f, float r, long l, string text, object other) { B = b; S = s; C = c; F = f; R = r; L = l; Text = text; Other = other; } }
+            public sealed class Swapped { public int A, B; public Swapped(int a, int b) { B = a; A = b; } }
+            public sealed class Twice { public int A, B; public Twice(int a) { A = a; B = a; } }
+            public sealed class WithInit { public int A; public int Z = 9; public WithInit(int a) { A = a; } }
+            public class Parent { public int A; }
+            public sealed class Kid : Parent { public int B; public Kid(int b) { A = b + 1; B = b; } }
             """),
         ["host calls through compiled invokers"] = CaseTable.Program("""
             var list = new List<int>(); int s = 0;
