@@ -3,9 +3,10 @@ using Interpreter.Metadata;
 namespace Interpreter.Runtime;
 
 /// <summary>
-/// A method body that only computes a 32-bit integer from 32-bit integer arguments and constants (loads,
-/// constants, add, sub, mul, and, or, xor, shifts, then ret): run on its arguments in place, without a frame.
-/// Nothing in it can fail, call or branch, so no frame is ever observed.
+/// A method body that only computes a 32-bit integer from 32-bit integer arguments, 32-bit integer fields of
+/// module objects or values an argument holds or points at, and constants (loads, constants, add, sub, mul, and,
+/// or, xor, shifts, then ret): run on its arguments in place, without a frame. Nothing in it can call or branch;
+/// what could fail (a null object) or meets other values leaves the call to a frame.
 /// </summary>
 internal sealed class LeafBody
 {
@@ -38,6 +39,15 @@ internal sealed class LeafBody
             switch (ins.Op)
             {
                 case Op.Nop:
+                    continue;
+                case Op.Ldarg when i + 1 < code.Length && code[i + 1].Op == Op.Ldfld && code[i + 1].Operand is FieldDesc { HostField: null, Kind: ValueKind.I4, Owner.IsModuleType: true } field
+                    && ins.A < 256 && method.KindOfArg(ins.A) is ValueKind.Object or ValueKind.ByRef or ValueKind.ModuleStruct:
+                    // A field of the object or value the argument holds, or of the value it points at.
+                    height++;
+                    depth = Math.Max(depth, height);
+                    ops.Add(Op.Ldfld);
+                    operands.Add(ins.A | (field.Index << 8));
+                    i++;
                     continue;
                 case Op.Ldarg when method.KindOfArg(ins.A) == ValueKind.I4:
                 case Op.LdcI4:
@@ -88,6 +98,17 @@ internal sealed class LeafBody
                     break;
                 case Op.LdcI4:
                     values[top++] = operands[i];
+                    break;
+                case Op.Ldfld:
+                    ref Slot owner = ref stack[first + (operands[i] & 0xFF)];
+                    object? o = owner.Kind == SlotKind.Ref ? ((ManagedRef)owner.O!).Load().O : owner.Kind == SlotKind.Object ? owner.O : null;
+                    if (o is not ModuleObject mo || mo.Fields[operands[i] >> 8].Kind != SlotKind.Int32)
+                    {
+                        result = 0;
+                        return false;
+                    }
+
+                    values[top++] = (int)mo.Fields[operands[i] >> 8].I;
                     break;
                 default:
                     int y = values[--top];
