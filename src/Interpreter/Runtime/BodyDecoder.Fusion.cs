@@ -71,6 +71,18 @@ internal static partial class BodyDecoder
                     return VarStore(i, cell);
                 }
 
+                if (kind == ValueKind.R4)
+                {
+                    if (Is(i + 1, Op.LdcR4) && FloatOp(i + 2) is { } fop && Free(i, 3))
+                    {
+                        // The float forms follow the double ones in the same order.
+                        Set(ref x, (Op)((int)fop - (int)Op.AddVarConstR8 + (int)Op.AddVarConstR4), cell, code[i + 1].B);
+                        return 3;
+                    }
+
+                    return VarStore(i, cell);
+                }
+
                 if (kind is ValueKind.Object or ValueKind.ByRef)
                 {
                     return ObjectVar(i, cell, kind);
@@ -96,7 +108,7 @@ internal static partial class BodyDecoder
             if (x.Op is Op.Add or Op.Sub or Op.Mul && Is(i + 1, Op.Stloc) && Free(i, 2))
             {
                 ValueKind k = locals[code[i + 1].A].ValueKind;
-                int basis = k is ValueKind.I4 or ValueKind.U4 ? 0 : k is ValueKind.I8 or ValueKind.U8 or ValueKind.I or ValueKind.U ? 1 : k == ValueKind.R8 ? 2 : -1;
+                int basis = k is ValueKind.I4 or ValueKind.U4 ? 0 : k is ValueKind.I8 or ValueKind.U8 or ValueKind.I or ValueKind.U ? 1 : k == ValueKind.R8 ? 2 : k == ValueKind.R4 ? 3 : -1;
                 if (basis >= 0)
                 {
                     Op first = x.Op switch { Op.Add => Op.AddStoreI4, Op.Sub => Op.SubStoreI4, _ => Op.MulStoreI4 };
@@ -118,9 +130,9 @@ internal static partial class BodyDecoder
 
         private static readonly Dictionary<Op, Op[]> StoreOps = new()
         {
-            [Op.AddStoreI4] = [Op.AddStoreI4, Op.AddStoreI8, Op.AddStoreR8],
-            [Op.SubStoreI4] = [Op.SubStoreI4, Op.SubStoreI8, Op.SubStoreR8],
-            [Op.MulStoreI4] = [Op.MulStoreI4, Op.MulStoreI8, Op.MulStoreR8],
+            [Op.AddStoreI4] = [Op.AddStoreI4, Op.AddStoreI8, Op.AddStoreR8, Op.AddStoreR4],
+            [Op.SubStoreI4] = [Op.SubStoreI4, Op.SubStoreI8, Op.SubStoreR8, Op.SubStoreR4],
+            [Op.MulStoreI4] = [Op.MulStoreI4, Op.MulStoreI8, Op.MulStoreR8, Op.MulStoreR4],
         };
 
         private int IntVar(int i, int cell)
@@ -210,6 +222,9 @@ internal static partial class BodyDecoder
                     (Op.Add, ValueKind.R8) => Op.AddVarStoreR8,
                     (Op.Sub, ValueKind.R8) => Op.SubVarStoreR8,
                     (Op.Mul, ValueKind.R8) => Op.MulVarStoreR8,
+                    (Op.Add, ValueKind.R4) => Op.AddVarStoreR4,
+                    (Op.Sub, ValueKind.R4) => Op.SubVarStoreR4,
+                    (Op.Mul, ValueKind.R4) => Op.MulVarStoreR4,
                     _ => null,
                 };
                 if (op is { } o)

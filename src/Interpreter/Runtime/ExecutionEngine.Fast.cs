@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Interpreter.Metadata;
 
 namespace Interpreter.Runtime;
@@ -14,9 +16,13 @@ internal sealed partial class ExecutionEngine
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase)
     {
+        // The stack holds every frame's cells and the verified maximum depth, and branch targets are instruction
+        // indices: the loop reads both without bounds checks.
+        ref Slot s0 = ref MemoryMarshal.GetArrayDataReference(s);
+        ref Instruction c0 = ref MemoryMarshal.GetArrayDataReference(code);
         while (true)
         {
-            ref Instruction ins = ref code[ip++];
+            ref Instruction ins = ref Unsafe.Add(ref c0, ip++);
             switch (ins.Op)
             {
                 case Op.Ldarg:
@@ -25,22 +31,24 @@ internal sealed partial class ExecutionEngine
                         goto stop;
                     }
 
-                    Load(ref s[sp++], in s[argBase + ins.A], ins.Kind);
+                    Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
                     break;
+
                 case Op.Ldloc:
                     if (ins.Kind is ValueKind.ModuleStruct or ValueKind.HostStruct)
                     {
                         goto stop;
                     }
 
-                    Load(ref s[sp++], in s[localBase + ins.A], ins.Kind);
+                    Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
                     break;
+
                 case Op.Ldfld:
                 {
                     var field = (FieldDesc)ins.Operand!;
-                    if (s[sp - 1].O is ModuleObject owner && field.HostField is null && s[sp - 1].Kind == SlotKind.Object && field.Kind <= ValueKind.U)
+                    if (Unsafe.Add(ref s0, sp - 1).O is ModuleObject owner && field.HostField is null && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Object && field.Kind <= ValueKind.U)
                     {
-                        CopyNumber(ref s[sp - 1], in owner.Fields[field.Index]);
+                        CopyNumber(ref Unsafe.Add(ref s0, sp - 1), in owner.Fields[field.Index]);
                         break;
                     }
 
@@ -50,33 +58,34 @@ internal sealed partial class ExecutionEngine
                 case Op.Stfld:
                 {
                     var field = (FieldDesc)ins.Operand!;
-                    if (s[sp - 2].O is ModuleObject owner && field.HostField is null && s[sp - 2].Kind == SlotKind.Object && IsExactNumber(field.Kind, s[sp - 1].Kind))
+                    if (Unsafe.Add(ref s0, sp - 2).O is ModuleObject owner && field.HostField is null && Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Object && IsExactNumber(field.Kind, Unsafe.Add(ref s0, sp - 1).Kind))
                     {
                         sp -= 2;
-                        CopyNumber(ref owner.Fields[field.Index], in s[sp + 1]);
+                        CopyNumber(ref owner.Fields[field.Index], in Unsafe.Add(ref s0, sp + 1));
                         break;
                     }
 
                     goto stop;
                 }
 
-                case Op.Ldelem when s[sp - 2].O is int[] ints && s[sp - 1].Kind == SlotKind.Int32 && (uint)s[sp - 1].I < (uint)ints.Length:
+                case Op.Ldelem when Unsafe.Add(ref s0, sp - 2).O is int[] ints && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && (uint)Unsafe.Add(ref s0, sp - 1).I < (uint)ints.Length:
                 {
                     sp--;
-                    ref Slot d = ref s[sp - 1];
-                    d.I = ints[(int)s[sp].I];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp - 1);
+                    d.I = ints[(int)Unsafe.Add(ref s0, sp).I];
                     d.Kind = SlotKind.Int32;
                     d.O = null;
                     break;
                 }
 
-                case Op.Stelem when s[sp - 3].O is int[] ints && s[sp - 1].Kind == SlotKind.Int32 && s[sp - 2].Kind == SlotKind.Int32 && (uint)s[sp - 2].I < (uint)ints.Length:
+                case Op.Stelem when Unsafe.Add(ref s0, sp - 3).O is int[] ints && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Int32 && (uint)Unsafe.Add(ref s0, sp - 2).I < (uint)ints.Length:
                     sp -= 3;
-                    ints[(int)s[sp + 1].I] = (int)s[sp + 2].I;
+                    ints[(int)Unsafe.Add(ref s0, sp + 1).I] = (int)Unsafe.Add(ref s0, sp + 2).I;
                     break;
-                case Op.Ldlen when s[sp - 1].O is Array lengthOf:
+
+                case Op.Ldlen when Unsafe.Add(ref s0, sp - 1).O is Array lengthOf:
                 {
-                    ref Slot d = ref s[sp - 1];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp - 1);
                     d.I = lengthOf.Length;
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -85,15 +94,18 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Nop:
                     break;
-                case Op.Stloc when IsExactNumber(ins.Kind, s[sp - 1].Kind):
-                    CopyNumber(ref s[localBase + ins.A], in s[--sp]);
+
+                case Op.Stloc when IsExactNumber(ins.Kind, Unsafe.Add(ref s0, sp - 1).Kind):
+                    CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
                     break;
-                case Op.Stloc when ins.Kind == ValueKind.R4 && s[sp - 1].Kind == SlotKind.Float32:
-                    CopyNumber(ref s[localBase + ins.A], in s[--sp]);
+
+                case Op.Stloc when ins.Kind == ValueKind.R4 && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float32:
+                    CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
                     break;
+
                 case Op.Ldnull:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = 0;
                     d.Kind = SlotKind.Object;
                     d.O = null;
@@ -102,7 +114,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.LdcI4:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = ins.A;
                     d.Kind = SlotKind.Int32;
                     d.O = null;
@@ -111,7 +123,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.LdcI8:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = ins.B;
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -120,7 +132,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.LdcR4:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.D = (float)BitConverter.Int64BitsToDouble(ins.B);
                     d.Kind = SlotKind.Float32;
                     d.O = null;
@@ -129,7 +141,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.LdcR8:
                 {
-                    ref Slot d = ref s[sp++];
+                    ref Slot d = ref Unsafe.Add(ref s0, sp++);
                     d.I = ins.B;
                     d.Kind = SlotKind.Float64;
                     d.O = null;
@@ -137,790 +149,472 @@ internal sealed partial class ExecutionEngine
                 }
 
                 case Op.Dup:
-                    s[sp] = s[sp - 1];
+                    Unsafe.Add(ref s0, sp) = Unsafe.Add(ref s0, sp - 1);
                     sp++;
                     break;
+
                 case Op.Pop:
                     sp--;
                     break;
+
                 case Op.Br:
                     ip = ins.A;
                     break;
+
                 case Op.Brfalse:
-                    if (!Numeric.IsTrue(in s[--sp]))
+                    if (!Numeric.IsTrue(in Unsafe.Add(ref s0, --sp)))
                     {
                         ip = ins.A;
                     }
 
                     break;
+
                 case Op.Brtrue:
-                    if (Numeric.IsTrue(in s[--sp]))
+                    if (Numeric.IsTrue(in Unsafe.Add(ref s0, --sp)))
                     {
                         ip = ins.A;
                     }
 
                     break;
+
                 case Op.Beq:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x == y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BneUn:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x != y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Bge:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x >= y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Bgt:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x > y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Ble:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x <= y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Blt:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if (x < y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BgeUn:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<GeUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if ((uint)x >= (uint)y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BgtUn:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<GtUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if ((uint)x > (uint)y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BleUn:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<LeUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if ((uint)x <= (uint)y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.BltUn:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
                     {
-                        goto stop;
-                    }
+                        int to = IntBranch<LtUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ins.A, ip);
+                        if (to < 0)
+                        {
+                            goto stop;
+                        }
 
-                    sp -= 2;
-                    int x = (int)a.I, y = (int)b.I;
-                    if ((uint)x < (uint)y)
-                    {
-                        ip = ins.A;
+                        sp -= 2;
+                        ip = to;
+                        break;
                     }
-
-                    break;
-                }
 
                 case Op.Ceq:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<EqTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = x == y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.Cgt:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<GtTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = x > y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.CgtUn:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<GtUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = (uint)x > (uint)y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.Clt:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<LtTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = x < y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.CltUn:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntCompare<LtUnTest>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    a.I = (uint)x < (uint)y ? 1 : 0;
                     sp--;
                     break;
-                }
 
                 case Op.Add:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = unchecked(x + y);
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = unchecked(x + y);
-                    }
-                    else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
-                    {
-                        double x = a.D, y = b.D;
-                        a.D = x + y;
-                    }
-                    else if (a.Kind == SlotKind.Float32 && b.Kind == SlotKind.Float32)
-                    {
-                        float x = (float)a.D, y = (float)b.D;
-                        a.D = x + y;
-                    }
-                    else
+                    if (!Arith<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Sub:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = unchecked(x - y);
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = unchecked(x - y);
-                    }
-                    else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
-                    {
-                        double x = a.D, y = b.D;
-                        a.D = x - y;
-                    }
-                    else if (a.Kind == SlotKind.Float32 && b.Kind == SlotKind.Float32)
-                    {
-                        float x = (float)a.D, y = (float)b.D;
-                        a.D = x - y;
-                    }
-                    else
+                    if (!Arith<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Mul:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = unchecked(x * y);
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = unchecked(x * y);
-                    }
-                    else if (a.Kind == SlotKind.Float64 && b.Kind == SlotKind.Float64)
-                    {
-                        double x = a.D, y = b.D;
-                        a.D = x * y;
-                    }
-                    else if (a.Kind == SlotKind.Float32 && b.Kind == SlotKind.Float32)
-                    {
-                        float x = (float)a.D, y = (float)b.D;
-                        a.D = x * y;
-                    }
-                    else
+                    if (!Arith<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.And:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x & y;
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = x & y;
-                    }
-                    else
+                    if (!Bits<AndOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Or:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x | y;
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = x | y;
-                    }
-                    else
+                    if (!Bits<OrOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Xor:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x ^ y;
-                    }
-                    else if (a.Kind == SlotKind.Int64 && b.Kind == SlotKind.Int64 && a.O is null)
-                    {
-                        long x = a.I, y = b.I;
-                        a.I = x ^ y;
-                    }
-                    else
+                    if (!Bits<XorOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Shl:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x << y;
-                    }
-                    else
+                    if (!Shift<ShlOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
                 case Op.Shr:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind == SlotKind.Int32 && b.Kind == SlotKind.Int32)
-                    {
-                        int x = (int)a.I, y = (int)b.I;
-                        a.I = x >> y;
-                    }
-                    else
+                    if (!Shift<ShrOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
                     break;
-                }
 
-                case Op.Div when s[sp - 2].Kind == SlotKind.Float64 && s[sp - 1].Kind == SlotKind.Float64:
-                    s[sp - 2].D /= s[sp - 1].D;
+                case Op.Div when Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Float64 && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float64:
+                    Unsafe.Add(ref s0, sp - 2).D /= Unsafe.Add(ref s0, sp - 1).D;
                     sp--;
                     break;
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I8 or ValueKind.I:
-                    s[sp - 1].Kind = SlotKind.Int64;
+
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.I8 or ValueKind.I:
+                    Unsafe.Add(ref s0, sp - 1).Kind = SlotKind.Int64;
                     break;
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I4:
+
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.I4:
                     break;
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.R8:
+
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.R8:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     v.D = (int)v.I;
                     v.Kind = SlotKind.Float64;
                     break;
                 }
 
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int64 && s[sp - 1].O is null && ins.Kind is ValueKind.I4:
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int64 && Unsafe.Add(ref s0, sp - 1).O is null && ins.Kind is ValueKind.I4:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     v.I = (int)v.I;
                     v.Kind = SlotKind.Int32;
                     break;
                 }
 
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.R4:
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && ins.Kind is ValueKind.R4:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     v.D = (float)(int)v.I;
                     v.Kind = SlotKind.Float32;
                     break;
                 }
 
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Float32 && ins.Kind is ValueKind.R8:
-                    s[sp - 1].Kind = SlotKind.Float64;
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float32 && ins.Kind is ValueKind.R8:
+                    Unsafe.Add(ref s0, sp - 1).Kind = SlotKind.Float64;
                     break;
-                case Op.Conv when s[sp - 1].Kind == SlotKind.Float64 && ins.Kind is ValueKind.R4:
+
+                case Op.Conv when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Float64 && ins.Kind is ValueKind.R4:
                 {
-                    ref Slot v = ref s[sp - 1];
+                    ref Slot v = ref Unsafe.Add(ref s0, sp - 1);
                     v.D = (float)v.D;
                     v.Kind = SlotKind.Float32;
                     break;
                 }
 
-                // Fused sequences: each jumps to deopt when it meets values it does not handle.
                 case Op.AddVarConst:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubVarConst:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulVarConst:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.AndVarConst:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<AndOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
-                    d.I = x & y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.OrVarConst:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<OrOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
-                    d.I = x | y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.XorVarConst:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<XorOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
-                    d.I = x ^ y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.ShlVarConst:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<ShlOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
-                    d.I = x << y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.ShrVarConst:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Int32)
+                    if (!IntOp<ShrOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B, ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)ins.B;
-                    ref Slot d = ref s[sp++];
-                    d.I = x >> y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.AddVarVar:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubVarVar:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulVarVar:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.AndVarVar:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<AndOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
-                    d.I = x & y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.OrVarVar:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<OrOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
-                    d.I = x | y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.XorVarVar:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    ref Slot w = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+                    if (!IntOp<XorOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ref Slot d = ref s[sp++];
-                    d.I = x ^ y;
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.IncVar:
                 {
-                    ref Slot v = ref s[argBase + ins.A];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -933,7 +627,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AndVarConstBrtrue:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -945,7 +639,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.AndVarConstBrfalse:
                 {
-                    ref Slot v = ref s[argBase + (int)ins.B];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (v.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -956,627 +650,440 @@ internal sealed partial class ExecutionEngine
                 }
 
                 case Op.BeqVarConst:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x == y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BeqVarVar:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x == y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BeqConst:
-                {
-                    ref Slot v = ref s[sp - 1];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x == y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BneUnVarConst:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x != y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BneUnVarVar:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x != y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BneUnConst:
-                {
-                    ref Slot v = ref s[sp - 1];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x != y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgeVarConst:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x >= y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgeVarVar:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x >= y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgeConst:
-                {
-                    ref Slot v = ref s[sp - 1];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x >= y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgtVarConst:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x > y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgtVarVar:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x > y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BgtConst:
-                {
-                    ref Slot v = ref s[sp - 1];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x > y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BleVarConst:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x <= y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BleVarVar:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x <= y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BleConst:
-                {
-                    ref Slot v = ref s[sp - 1];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x <= y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BltVarConst:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), (int)(ins.B >> 32), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)(ins.B >> 32);
-                    ip = x < y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BltVarVar:
-                {
-                    ref Slot v = ref s[argBase + (int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
-                    if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)), ins.A, ip + 2);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    int x = (int)v.I, y = (int)w.I;
-                    ip = x < y ? ins.A : ip + 2;
-                    break;
-                }
+                        ip = to;
+                        break;
+                    }
 
                 case Op.BltConst:
-                {
-                    ref Slot v = ref s[sp - 1];
-                    if (v.Kind != SlotKind.Int32)
                     {
-                        goto deopt;
-                    }
+                        int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
+                        if (to < 0)
+                        {
+                            goto deopt;
+                        }
 
-                    sp--;
-                    int x = (int)v.I, y = (int)ins.B;
-                    ip = x < y ? ins.A : ip + 1;
-                    break;
-                }
+                        sp--;
+                        ip = to;
+                        break;
+                    }
 
                 case Op.AddVarConstR8:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Float64)
+                    if (!DoubleOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref s[sp++];
-                    d.D = x + y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubVarConstR8:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Float64)
+                    if (!DoubleOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref s[sp++];
-                    d.D = x - y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulVarConstR8:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Float64)
+                    if (!DoubleOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref s[sp++];
-                    d.D = x * y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.DivVarConstR8:
-                {
-                    ref Slot v = ref s[argBase + ins.A];
-                    if (v.Kind != SlotKind.Float64)
+                    if (!DoubleOp<DivOp>(ref Unsafe.Add(ref s0, argBase + ins.A), BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
                     }
 
-                    double x = v.D, y = BitConverter.Int64BitsToDouble(ins.B);
-                    ref Slot d = ref s[sp++];
-                    d.D = x / y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
+                    sp++;
                     ip += 2;
                     break;
-                }
 
                 case Op.AddStoreI4:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.AddVarStoreI4:
-                {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.AddStoreI8:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
+                    if (!LongOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    long x = a.I, y = b.I;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.I = unchecked(x + y);
-                    d.Kind = SlotKind.Int64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.AddStoreR8:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.D = x + y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.AddVarStoreR8:
-                {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<AddOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.D = x + y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubStoreI4:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.SubVarStoreI4:
-                {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.SubStoreI8:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
+                    if (!LongOp<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    long x = a.I, y = b.I;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.I = unchecked(x - y);
-                    d.Kind = SlotKind.Int64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.SubStoreR8:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.D = x - y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.SubVarStoreR8:
-                {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<SubOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.D = x - y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulStoreI4:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.MulVarStoreI4:
-                {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
-                    if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+                    if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    int x = (int)a.I, y = (int)b.I;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int32;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.MulStoreI8:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int64)
+                    if (!LongOp<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    long x = a.I, y = b.I;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.I = unchecked(x * y);
-                    d.Kind = SlotKind.Int64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.MulStoreR8:
-                {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.D = x * y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 2;
                     ip += 1;
                     break;
-                }
 
                 case Op.MulVarStoreR8:
-                {
-                    ref Slot a = ref s[sp - 1];
-                    ref Slot b = ref s[argBase + (int)ins.B];
-                    if (a.Kind != SlotKind.Float64 || b.Kind != SlotKind.Float64)
+                    if (!DoubleOp<MulOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
                     {
                         goto deopt;
                     }
 
-                    double x = a.D, y = b.D;
-                    ref Slot d = ref s[argBase + ins.A];
-                    d.D = x * y;
-                    d.Kind = SlotKind.Float64;
-                    d.O = null;
                     sp -= 1;
                     ip += 2;
                     break;
-                }
 
                 case Op.VarField:
                 {
-                    ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                    ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
                     if (owner is null)
                     {
                         goto deopt;
                     }
 
-                    CopyNumber(ref s[sp++], in owner.Fields[(int)ins.B]);
+                    CopyNumber(ref Unsafe.Add(ref s0, sp++), in owner.Fields[(int)ins.B]);
                     ip += 1;
                     break;
                 }
 
                 case Op.FieldAddVar:
                 {
-                    ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                    ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
                     if (owner is null)
                     {
                         goto deopt;
                     }
 
                     ref Slot field = ref owner.Fields[(int)ins.B];
-                    ref Slot w = ref s[argBase + (int)(ins.B >> 32)];
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32));
                     if (field.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1589,7 +1096,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.FieldAddConst:
                 {
-                    ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                    ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
                     if (owner is null)
                     {
                         goto deopt;
@@ -1609,7 +1116,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.FieldAddField:
                 {
-                    ModuleObject? owner = FieldOwner(in s[argBase + ins.A]);
+                    ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
                     if (owner is null)
                     {
                         goto deopt;
@@ -1629,13 +1136,13 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ElementAddVar:
                 {
-                    ref Slot at = ref s[sp - 1];
-                    if (s[sp - 2].O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
+                    ref Slot at = ref Unsafe.Add(ref s0, sp - 1);
+                    if (Unsafe.Add(ref s0, sp - 2).O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
                     {
                         goto deopt;
                     }
 
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1651,13 +1158,13 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ElementFieldAddVar:
                 {
-                    ref Slot at = ref s[sp - 1];
-                    if (s[sp - 2].O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
+                    ref Slot at = ref Unsafe.Add(ref s0, sp - 1);
+                    if (Unsafe.Add(ref s0, sp - 2).O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
                     {
                         goto deopt;
                     }
 
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1678,7 +1185,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.RefAddVar:
                 {
-                    if (s[argBase + ins.A].O is not SlotRef target || s[argBase + ins.A].Kind != SlotKind.Ref)
+                    if (Unsafe.Add(ref s0, argBase + ins.A).O is not SlotRef target || Unsafe.Add(ref s0, argBase + ins.A).Kind != SlotKind.Ref)
                     {
                         goto deopt;
                     }
@@ -1689,7 +1196,7 @@ internal sealed partial class ExecutionEngine
                         goto deopt;
                     }
 
-                    ref Slot w = ref s[argBase + (int)ins.B];
+                    ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
                     if (w.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1703,8 +1210,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ElementAddConst:
                 {
-                    ref Slot at = ref s[sp - 1];
-                    if (s[sp - 2].O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
+                    ref Slot at = ref Unsafe.Add(ref s0, sp - 1);
+                    if (Unsafe.Add(ref s0, sp - 2).O is not int[] ints || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)ints.Length)
                     {
                         goto deopt;
                     }
@@ -1719,8 +1226,8 @@ internal sealed partial class ExecutionEngine
 
                 case Op.ElementFieldAddConst:
                 {
-                    ref Slot at = ref s[sp - 1];
-                    if (s[sp - 2].O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
+                    ref Slot at = ref Unsafe.Add(ref s0, sp - 1);
+                    if (Unsafe.Add(ref s0, sp - 2).O is not object?[] items || at.Kind != SlotKind.Int32 || (uint)at.I >= (uint)items.Length || items[(int)at.I] is not ModuleObject item)
                     {
                         goto deopt;
                     }
@@ -1740,7 +1247,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.RefAddConst:
                 {
-                    if (s[argBase + ins.A].O is not SlotRef target || s[argBase + ins.A].Kind != SlotKind.Ref)
+                    if (Unsafe.Add(ref s0, argBase + ins.A).O is not SlotRef target || Unsafe.Add(ref s0, argBase + ins.A).Kind != SlotKind.Ref)
                     {
                         goto deopt;
                     }
@@ -1757,12 +1264,112 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
+                case Op.AddVarConstR4:
+                    if (!FloatOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (float)BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp++;
+                    ip += 2;
+                    break;
+
+                case Op.SubVarConstR4:
+                    if (!FloatOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (float)BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp++;
+                    ip += 2;
+                    break;
+
+                case Op.MulVarConstR4:
+                    if (!FloatOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (float)BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp++;
+                    ip += 2;
+                    break;
+
+                case Op.DivVarConstR4:
+                    if (!FloatOp<DivOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (float)BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp++;
+                    ip += 2;
+                    break;
+
+                case Op.AddStoreR4:
+                    if (!FloatOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp -= 2;
+                    ip += 1;
+                    break;
+
+                case Op.AddVarStoreR4:
+                    if (!FloatOp<AddOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp -= 1;
+                    ip += 2;
+                    break;
+
+                case Op.SubStoreR4:
+                    if (!FloatOp<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp -= 2;
+                    ip += 1;
+                    break;
+
+                case Op.SubVarStoreR4:
+                    if (!FloatOp<SubOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp -= 1;
+                    ip += 2;
+                    break;
+
+                case Op.MulStoreR4:
+                    if (!FloatOp<MulOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + ins.A)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp -= 2;
+                    ip += 1;
+                    break;
+
+                case Op.MulVarStoreR4:
+                    if (!FloatOp<MulOp>(ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, argBase + ins.A)))
+                    {
+                        goto deopt;
+                    }
+
+                    sp -= 1;
+                    ip += 2;
+                    break;
+
                 case Op.IncVarBltVar:
                 {
                     var site = (LoopStepSite)ins.Operand!;
-                    ref Slot v = ref s[argBase + site.Cell];
-                    ref Slot left = ref s[argBase + site.Left];
-                    ref Slot right = ref s[argBase + site.Right];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + site.Cell);
+                    ref Slot left = ref Unsafe.Add(ref s0, argBase + site.Left);
+                    ref Slot right = ref Unsafe.Add(ref s0, argBase + site.Right);
                     if (v.Kind != SlotKind.Int32 || left.Kind != SlotKind.Int32 || right.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1776,8 +1383,8 @@ internal sealed partial class ExecutionEngine
                 case Op.IncVarBltConst:
                 {
                     var site = (LoopStepSite)ins.Operand!;
-                    ref Slot v = ref s[argBase + site.Cell];
-                    ref Slot left = ref s[argBase + site.Left];
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + site.Cell);
+                    ref Slot left = ref Unsafe.Add(ref s0, argBase + site.Left);
                     if (v.Kind != SlotKind.Int32 || left.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1790,14 +1397,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.WidenAddStoreI8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(a.I + (int)b.I);
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -1808,14 +1415,14 @@ internal sealed partial class ExecutionEngine
 
                 case Op.WidenSubStoreI8:
                 {
-                    ref Slot a = ref s[sp - 2];
-                    ref Slot b = ref s[sp - 1];
+                    ref Slot a = ref Unsafe.Add(ref s0, sp - 2);
+                    ref Slot b = ref Unsafe.Add(ref s0, sp - 1);
                     if (a.Kind != SlotKind.Int64 || b.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
 
-                    ref Slot d = ref s[argBase + ins.A];
+                    ref Slot d = ref Unsafe.Add(ref s0, argBase + ins.A);
                     d.I = unchecked(a.I - (int)b.I);
                     d.Kind = SlotKind.Int64;
                     d.O = null;
@@ -1827,8 +1434,8 @@ internal sealed partial class ExecutionEngine
                 case Op.LocalElementAdd:
                 {
                     var site = (ElementUpdateSite)ins.Operand!;
-                    ref Slot index = ref s[argBase + site.Index];
-                    object? array = s[argBase + site.Array].O;
+                    ref Slot index = ref Unsafe.Add(ref s0, argBase + site.Index);
+                    object? array = Unsafe.Add(ref s0, argBase + site.Array).O;
                     if (array is null || array.GetType() != typeof(int[]) || index.Kind != SlotKind.Int32)
                     {
                         goto deopt;
@@ -1839,7 +1446,7 @@ internal sealed partial class ExecutionEngine
                     int add = site.Value;
                     if (!site.Constant)
                     {
-                        ref Slot w = ref s[argBase + add];
+                        ref Slot w = ref Unsafe.Add(ref s0, argBase + add);
                         if (w.Kind != SlotKind.Int32)
                         {
                             goto deopt;
@@ -1862,8 +1469,8 @@ internal sealed partial class ExecutionEngine
                 case Op.LocalElementFieldAdd:
                 {
                     var site = (ElementUpdateSite)ins.Operand!;
-                    ref Slot index = ref s[argBase + site.Index];
-                    if (s[argBase + site.Array].O is not object?[] items || index.Kind != SlotKind.Int32)
+                    ref Slot index = ref Unsafe.Add(ref s0, argBase + site.Index);
+                    if (Unsafe.Add(ref s0, argBase + site.Array).O is not object?[] items || index.Kind != SlotKind.Int32)
                     {
                         goto deopt;
                     }
@@ -1872,7 +1479,7 @@ internal sealed partial class ExecutionEngine
                     int add = site.Value;
                     if (!site.Constant)
                     {
-                        ref Slot w = ref s[argBase + add];
+                        ref Slot w = ref Unsafe.Add(ref s0, argBase + add);
                         if (w.Kind != SlotKind.Int32)
                         {
                             goto deopt;
@@ -1912,5 +1519,168 @@ internal sealed partial class ExecutionEngine
         stop:
             return (uint)(ip - 1) | ((long)sp << 32);
         }
+    }
+
+    // The bodies of the fast loop's instructions, one per shape, specialised by the JIT per operator. Each
+    // reads its operands before it writes, so the destination may be one of them; false (or -1) when an
+    // operand holds a kind the shape does not handle, with nothing written.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IntOp<T>(ref Slot v, int y, ref Slot d)
+        where T : IIntOperator
+    {
+        if (v.Kind != SlotKind.Int32)
+        {
+            return false;
+        }
+
+        SetInt(ref d, T.Apply((int)v.I, y));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IntOp<T>(ref Slot v, ref Slot w, ref Slot d)
+        where T : IIntOperator
+    {
+        if (v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32)
+        {
+            return false;
+        }
+
+        SetInt(ref d, T.Apply((int)v.I, (int)w.I));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool LongOp<T>(ref Slot v, ref Slot w, ref Slot d)
+        where T : ILongOperator
+    {
+        if (v.Kind != SlotKind.Int64 || w.Kind != SlotKind.Int64)
+        {
+            return false;
+        }
+
+        long r = T.Apply(v.I, w.I);
+        d.I = r;
+        d.Kind = SlotKind.Int64;
+        d.O = null;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool DoubleOp<T>(ref Slot v, double y, ref Slot d)
+        where T : IFloatOperator
+    {
+        if (v.Kind != SlotKind.Float64)
+        {
+            return false;
+        }
+
+        SetDouble(ref d, T.Apply(v.D, y));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool DoubleOp<T>(ref Slot v, ref Slot w, ref Slot d)
+        where T : IFloatOperator
+    {
+        if (v.Kind != SlotKind.Float64 || w.Kind != SlotKind.Float64)
+        {
+            return false;
+        }
+
+        SetDouble(ref d, T.Apply(v.D, w.D));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FloatOp<T>(ref Slot v, float y, ref Slot d)
+        where T : IFloatOperator
+    {
+        if (v.Kind != SlotKind.Float32)
+        {
+            return false;
+        }
+
+        SetFloat(ref d, T.Apply((float)v.D, y));
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FloatOp<T>(ref Slot v, ref Slot w, ref Slot d)
+        where T : IFloatOperator
+    {
+        if (v.Kind != SlotKind.Float32 || w.Kind != SlotKind.Float32)
+        {
+            return false;
+        }
+
+        SetFloat(ref d, T.Apply((float)v.D, (float)w.D));
+        return true;
+    }
+
+    /// <summary>a = a op b for numbers of one kind (a 64-bit integer only without a method beside it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Arith<T>(ref Slot a, ref Slot b)
+        where T : IIntOperator, ILongOperator, IFloatOperator
+        => IntOp<T>(ref a, ref b, ref a) || (a.O is null && LongOp<T>(ref a, ref b, ref a)) || DoubleOp<T>(ref a, ref b, ref a) || FloatOp<T>(ref a, ref b, ref a);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Bits<T>(ref Slot a, ref Slot b)
+        where T : IIntOperator, ILongOperator
+        => IntOp<T>(ref a, ref b, ref a) || (a.O is null && LongOp<T>(ref a, ref b, ref a));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Shift<T>(ref Slot a, ref Slot b)
+        where T : IIntOperator
+        => IntOp<T>(ref a, ref b, ref a);
+
+    /// <summary>The branch target when v test y holds, else <paramref name="next"/>; -1 when v is no int32.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IntBranch<T>(ref Slot v, int y, int target, int next)
+        where T : IIntTest
+        => v.Kind != SlotKind.Int32 ? -1 : T.Test((int)v.I, y) ? target : next;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IntBranch<T>(ref Slot v, ref Slot w, int target, int next)
+        where T : IIntTest
+        => v.Kind != SlotKind.Int32 || w.Kind != SlotKind.Int32 ? -1 : T.Test((int)v.I, (int)w.I) ? target : next;
+
+    /// <summary>a = (a test b) ? 1 : 0 for two int32s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IntCompare<T>(ref Slot a, ref Slot b)
+        where T : IIntTest
+    {
+        if (a.Kind != SlotKind.Int32 || b.Kind != SlotKind.Int32)
+        {
+            return false;
+        }
+
+        a.I = T.Test((int)a.I, (int)b.I) ? 1 : 0;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetInt(ref Slot d, int v)
+    {
+        d.I = v;
+        d.Kind = SlotKind.Int32;
+        d.O = null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetDouble(ref Slot d, double v)
+    {
+        d.D = v;
+        d.Kind = SlotKind.Float64;
+        d.O = null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetFloat(ref Slot d, float v)
+    {
+        d.D = v;
+        d.Kind = SlotKind.Float32;
+        d.O = null;
     }
 }

@@ -885,7 +885,7 @@ internal sealed partial class ExecutionEngine
                         break;
 
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
-                    case >= Op.AddVarConst and <= Op.WidenSubStoreI8:
+                    case >= Op.AddVarConst and <= Op.MulVarStoreR4:
                     {
                         long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase);
                         ip = (int)stop;
@@ -1016,6 +1016,7 @@ internal sealed partial class ExecutionEngine
     }
 
     /// <summary>Whether a slot of this kind already is the value a location of that kind holds (no narrowing needed).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool IsExactNumber(ValueKind location, SlotKind value)
         => (location == ValueKind.I4 && value == SlotKind.Int32) || (location == ValueKind.I8 && value == SlotKind.Int64) || (location == ValueKind.R8 && value == SlotKind.Float64);
 

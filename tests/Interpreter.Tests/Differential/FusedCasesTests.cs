@@ -51,6 +51,7 @@ public sealed class FusedCasesTests
             double acc = 0; for (int i = 0; i < 4; i++) { acc += i; acc -= 0.5; } t.Add(acc + "");
             t.Add((nan < 1.0) + " " + (nan >= 1.0) + " " + !(nan < 1.0) + " " + (p == p));
             float f = 0.1f; float g = f * 3f + f; t.Add(g.ToString("R"));
+            float fn = float.NaN, fbig = float.MaxValue; float fz = fn * 2f; fbig *= 2f; float fs = fbig - 1f; float fd = f / 0f; float fq = f / 3f; float fm = fq - f; fm = fm * fq; t.Add(fz + " " + fbig + " " + fs + " " + fd + " " + fq.ToString("R") + " " + fm.ToString("R"));
             float facc = 0; for (int i = 0; i < 10; i++) { facc += i * 0.1f; facc *= 1.01f; facc -= f / 3f; float q2 = i; facc += q2; } double wide = facc; t.Add(facc.ToString("R") + " " + wide.ToString("R") + " " + (float)(wide * 1e-3));
             long l = 1L << 40; long m = l * 3 + l; long d = m - l * 5; t.Add(m + " " + d);
             int ii = 7; double mix = ii; mix = mix * 0.5 + ii; t.Add(mix + "");
