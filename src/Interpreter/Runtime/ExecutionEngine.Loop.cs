@@ -188,7 +188,18 @@ internal sealed partial class ExecutionEngine
                             }
                         }
 
-                        int calleeBase = sp - (callee.Plan is { } plan ? plan.ArgCount : callee.ArgCount);
+                        FramePlan? plan = callee.Plan;
+                        int calleeBase = sp - (plan is not null ? plan.ArgCount : callee.ArgCount);
+                        if (plan?.Leaf is { } leaf && leaf.TryRun(s, calleeBase, out int computed))
+                        {
+                            ref Slot d = ref s[calleeBase];
+                            d.I = computed;
+                            d.Kind = SlotKind.Int32;
+                            d.O = null;
+                            sp = calleeBase + 1;
+                            break;
+                        }
+
                         f.Sp = calleeBase;
                         PushFrame(callee, calleeBase);
                         fi++;

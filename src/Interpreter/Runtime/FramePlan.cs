@@ -24,6 +24,7 @@ internal sealed class FramePlan
         Narrowed = [.. narrowed];
         NarrowedKinds = [.. narrowed.Select(method.KindOfArg)];
         FreshTypes = [.. body.FreshLocals.Select(i => body.Locals[i])];
+        Leaf = LeafBody.Of(method, body);
     }
 
     public readonly MethodBody Body;
@@ -43,4 +44,7 @@ internal sealed class FramePlan
 
     /// <summary>The types of <see cref="MethodBody.FreshLocals"/>.</summary>
     public readonly TypeDesc[] FreshTypes;
+
+    /// <summary>The body as a frameless computation, when it is one.</summary>
+    public readonly LeafBody? Leaf;
 }

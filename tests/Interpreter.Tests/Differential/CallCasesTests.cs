@@ -102,6 +102,27 @@ public sealed class CallCasesTests
             public class Parent { public int A; }
             public sealed class Kid : Parent { public int B; public Kid(int b) { A = b + 1; B = b; } }
             """),
+        ["small integer bodies"] = CaseTable.Program("""
+            int s = 0;
+            for (int i = -3; i < 40; i += 7) { s ^= Mix(i, int.MaxValue - i) + Shift(i, i) + Shift(-i, 33 - i) + Const() + (int)Pick(Color.Green, i) + Wide(i, 1L << 40) + Small((byte)i, (short)-i); t.Add(s + " " + new Calc(i).Scale(i * 1000003)); }
+            var cell = new Cell { X = 3, Y = 4 }; var box = new Holder { V = 5 }; Cell[] cells = { cell, new Cell { X = 7 } }; Holder none = null;
+            for (int i = 0; i < 3; i++) t.Add("fields " + cell.Sum() + " " + cell.Dot(cells[1]) + " " + cells[1].Sum() + " " + box.Value + " " + box.Twice + " " + ((ISum)cell).Sum() + " " + cell.Kind + " " + (int)cell.Kind);
+            try { t.Add(none.Value + ""); } catch (NullReferenceException) { t.Add("null getter"); }
+                        Func<int, int> f = Mix2; Calc c = new Calc(2); Func<int, int> g = c.Scale; t.Add(f(int.MinValue) + " " + g(int.MaxValue) + " " + f(7) + " " + g(-5));
+            """, members: """
+            static int Mix(int a, int b) => a * 31 + b * 17 - (a ^ b) | (a & 7);
+            static int Shift(int a, int n) => (a << n) + (a >> n);
+            static int Const() => 12345 * 54321;
+            static Color Pick(Color c, int n) => c + n;
+            static int Wide(int a, long b) => a + (int)b;
+            static int Small(byte b, short s) => b + s;
+            static int Mix2(int x) => x - 1 + x * x;
+            public enum Color { Red, Green }
+            public interface ISum { int Sum(); }
+            public struct Cell : ISum { public int X, Y; public Color Kind; public int Sum() => X + Y; public int Dot(Cell o) => X * o.X + Y * o.Y; }
+            public sealed class Holder { public int V; public int Value => V; public int Twice => V + V; }
+            public sealed class Calc { private readonly int k; public Calc(int k) { this.k = k; } public int Scale(int x) => x * 3 + 1; }
+            """),
         ["host calls through compiled invokers"] = CaseTable.Program("""
             var list = new List<int>(); int s = 0;
             for (int i = 0; i < 300; i++) { list.Add(i); s += Math.Abs(-i) % 7; if (list.Count > 100) list.Clear(); }
