@@ -19,7 +19,9 @@ public static class DialectCheck
     public static IReadOnlyList<DialectProblem> Check(InterpreterDomain domain, bool requireAdaptors = true)
     {
         var problems = new List<DialectProblem>();
-        foreach (TypeDesc open in domain.GetTypes().ToList())
+        List<TypeDesc> types = domain.GetTypes().ToList();
+        string[] moduleDelegates = [.. types.Where(t => t.IsDelegate).Select(t => t.FullName)];
+        foreach (TypeDesc open in types)
         {
             TypeDesc type = open.TypeArgs.Length == 0 ? open : open.Module!.GetTypeDefinition(open.Handle, Placeholders(open.Module, open.Module.Reader.GetTypeDefinition(open.Handle).GetGenericParameters()));
             MethodDesc[] methods;
@@ -40,14 +42,14 @@ public static class DialectCheck
 
             foreach (MethodDesc definition in methods)
             {
-                CheckMethod(domain, definition, problems);
+                CheckMethod(domain, definition, problems, moduleDelegates);
             }
         }
 
         return problems;
     }
 
-    private static void CheckMethod(InterpreterDomain domain, MethodDesc definition, List<DialectProblem> problems)
+    private static void CheckMethod(InterpreterDomain domain, MethodDesc definition, List<DialectProblem> problems, string[] moduleDelegates)
     {
         if ((definition.Attributes & (MethodAttributes.Abstract | MethodAttributes.PinvokeImpl)) != 0 || definition.DeclaringType.IsDelegate)
         {
@@ -79,9 +81,14 @@ public static class DialectCheck
             }
 
             int before = problems.Count;
-            foreach (Instruction ins in body.Code)
+            for (int i = 0; i < body.Code.Length; i++)
             {
-                CheckInstruction(method, ins, problems, domain.Redirections);
+                CheckInstruction(method, body.Code[i], problems, domain.Redirections);
+                if (moduleDelegates.Length > 0 && IsInvocationListCall(body.Code[i]) && !OnHostDelegate(method, body, i))
+                {
+                    problems.Add(new DialectProblem(method.DisplayName, body.Code[i].Offset,
+                        $"calls GetInvocationList() on a delegate that may be of a delegate type declared in the module ({string.Join(", ", moduleDelegates)}), which has no host invocation list; keep the handlers in a list, or use a host delegate type such as Action"));
+                }
             }
 
             for (int i = before; i < problems.Count; i++)
@@ -156,6 +163,31 @@ public static class DialectCheck
                 CheckType(method.DisplayName, ins.Offset, arg, problems);
             }
         }
+    }
+
+    private static bool IsInvocationListCall(in Instruction ins)
+        => ins.Op is Op.Call or Op.Callvirt && ins.Operand is MethodDesc { IsModuleMethod: false, Name: "GetInvocationList", DeclaringType: var owner }
+            && (owner.HostType == typeof(Delegate) || owner.HostType == typeof(MulticastDelegate));
+
+    /// <summary>Whether the receiver of the call at <paramref name="index"/> is pushed right before it from a location or
+    /// call of a host delegate type (anything else might hold a delegate of a module type).</summary>
+    private static bool OnHostDelegate(MethodDesc method, Runtime.MethodBody body, int index)
+    {
+        if (index == 0)
+        {
+            return false;
+        }
+
+        Instruction producer = body.Code[index - 1];
+        TypeDesc? type = producer.Op switch
+        {
+            Op.Ldsfld or Op.Ldfld => (producer.Operand as FieldDesc)?.Type,
+            Op.Ldloc => producer.A < body.Locals.Length ? body.Locals[producer.A] : null,
+            Op.Ldarg => method.HasThis ? (producer.A == 0 ? method.DeclaringType : method.Params[producer.A - 1]) : method.Params[producer.A],
+            Op.Call or Op.Callvirt => (producer.Operand as MethodDesc)?.ReturnType,
+            _ => null,
+        };
+        return type is { IsModuleType: false, HostType: { } host } && typeof(Delegate).IsAssignableFrom(host) && host != typeof(Delegate) && host != typeof(MulticastDelegate);
     }
 
     /// <summary>By-reference-only host types the interpreter holds as other objects (their members are checked one by one).</summary>

@@ -57,11 +57,35 @@ public sealed partial class DialectTests
     [InlineData("public struct S { public int X; } public static class P { public static int F() { var pair = (new S(), 2); pair.Item1.X = 9; return pair.Item1.X; } }", "P.F", "field Item1 of the host struct")]
     [InlineData("public struct S { public int X; } public static class P { public static int F() { var all = new List<S?> { new S() }; return all.Count; } }", "P.F", "nullable module struct S?")]
     [InlineData("public struct S { public int X; } public static class P { public static Dictionary<int, S?> Made = new(); }", "P..cctor", "nullable module struct S?")]
+    [InlineData("public delegate void H(); public static class P { public static H On; public static int F() => On?.GetInvocationList().Length ?? 0; }", "P.F", "GetInvocationList() on a delegate that may be of a delegate type declared in the module (H)")]
+    [InlineData("public delegate void H(); public static class P { public static int F(Delegate d) => d.GetInvocationList().Length; }", "P.F", "GetInvocationList()")]
     public void Unsupported_constructs_are_named_with_their_method(string source, string method, string what)
     {
         IReadOnlyList<DialectProblem> problems = DialectCheck.Check(Load(source));
 
         Assert.Contains(problems, p => p.Message.Contains(what, StringComparison.Ordinal) && p.Method.StartsWith(method, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Invocation_lists_of_host_delegates_pass_the_check_and_those_of_module_delegates_fail_clearly_when_run()
+    {
+        InterpreterDomain domain = Load("""
+            public delegate void H();
+            public static class P {
+              public static Action Act = () => { };
+              public static H On = () => { };
+              public static int Host() { Act += () => { }; return Act.GetInvocationList().Length; }
+              public static int Module(Delegate d) => d.GetInvocationList().Length;
+              public static int Run() => Module(On);
+            }
+            """);
+
+        IReadOnlyList<DialectProblem> problems = DialectCheck.Check(domain);
+        Assert.Equal(2, domain.Invoke("P", "Host", null));
+        DialectProblem problem = Assert.Single(problems);
+        Assert.StartsWith("P.Module", problem.Method, StringComparison.Ordinal);
+        var error = Assert.Throws<NotSupportedException>(() => domain.Invoke("P", "Run", null));
+        Assert.Contains("GetInvocationList of H", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

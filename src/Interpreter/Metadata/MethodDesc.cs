@@ -91,7 +91,8 @@ public sealed class MethodDesc
     internal int GenericParameterCount { get; set; }
     internal MethodDesc? GenericDefinition { get; set; }
     internal string? SignatureText { get; set; }
-    internal int[]? NarrowedParams { get; set; }
+    /// <summary>What a frame push of the method needs, made at its first call.</summary>
+    internal Runtime.FramePlan? Plan;
 
     /// <summary>Value kind of argument <paramref name="index"/> (the receiver first when there is one).</summary>
     internal ValueKind KindOfArg(int index) => HasThis ? (index == 0 ? ValueKind.Object : Params[index - 1].ValueKind) : Params[index].ValueKind;

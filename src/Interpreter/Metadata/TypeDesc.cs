@@ -130,6 +130,14 @@ public sealed class TypeDesc
     internal CrossBindingAdaptor? Adaptor { get; set; }
     internal bool AdaptorChecked { get; set; }
     internal bool IsDelegate { get; set; }
+
+    /// <summary>Module structs: a value no location holds any more, kept for the next new value of the type.</summary>
+    internal Runtime.ModuleObject? SpareValue;
+
+    /// <summary>Module structs whose fields are all numbers or references, with no host partner: the default
+    /// field values (copied over a value to reset it); null for other types. See <see cref="FlatChecked"/>.</summary>
+    internal Runtime.Slot[]? FlatDefaults;
+    internal bool FlatChecked;
     internal Dictionary<string, MethodDesc?>? MethodByNameCache { get; set; }
     internal List<(MethodDesc Body, MethodDesc Decl)>? Impls { get; set; }
 

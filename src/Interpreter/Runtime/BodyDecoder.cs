@@ -5,7 +5,7 @@ using Interpreter.Metadata;
 namespace Interpreter.Runtime;
 
 /// <summary>Decodes a module method's IL into an instruction array, resolving every token in the method's generic context.</summary>
-internal static class BodyDecoder
+internal static partial class BodyDecoder
 {
     public static MethodBody Decode(MethodDesc method)
     {
@@ -125,6 +125,10 @@ internal static class BodyDecoder
             });
         }
 
+        HandlerClause[] handlers = [.. clauses];
+        Instruction[] original = (Instruction[])array.Clone();
+        Fuse(array, method, locals, handlers);
+
         var template = new Slot[locals.Length];
         var fresh = new List<int>();
         for (int i = 0; i < locals.Length; i++)
@@ -139,7 +143,7 @@ internal static class BodyDecoder
             }
         }
 
-        return new MethodBody { Code = array, Locals = locals, Clauses = [.. clauses], MaxStack = block.MaxStack, LocalTemplate = template, FreshLocals = [.. fresh], ArgChanged = argChanged };
+        return new MethodBody { Code = array, Original = original, Locals = locals, Clauses = handlers, MaxStack = block.MaxStack, LocalTemplate = template, FreshLocals = [.. fresh], ArgChanged = argChanged };
     }
 
     /// <summary><see cref="Instruction.B"/> of a pass instruction: not decided yet, the callee keeps the value, or it needs a copy.</summary>

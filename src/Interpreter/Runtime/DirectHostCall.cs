@@ -7,14 +7,16 @@ namespace Interpreter.Runtime;
 /// <summary>
 /// A host call compiled once per method: reads its arguments straight from the slots (numbers without
 /// boxing), calls the host method without reflection and writes the result into the first argument's slot.
+/// The compiled method takes its constants (types for conversions) as its first argument, bound into the delegate.
 /// Made for static methods and methods of host classes whose parameters are numbers or references.
 /// </summary>
-internal delegate void DirectHostCall(Slot[] stack, int first, object?[] constants);
+internal delegate void DirectHostCall(Slot[] stack, int first);
 
 internal static class DirectHostCallBuilder
 {
     private static readonly FieldInfo SlotI = typeof(Slot).GetField(nameof(Slot.I))!;
     private static readonly FieldInfo SlotD = typeof(Slot).GetField(nameof(Slot.D))!;
+    private static readonly FieldInfo SlotO = typeof(Slot).GetField(nameof(Slot.O))!;
     private static readonly MethodInfo ArgObject = typeof(DirectHostCallBuilder).GetMethod(nameof(ReadObject), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo Receiver = typeof(DirectHostCallBuilder).GetMethod(nameof(ReadReceiver), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo WriteObject = typeof(DirectHostCallBuilder).GetMethod(nameof(StoreObject), BindingFlags.NonPublic | BindingFlags.Static)!;
@@ -40,14 +42,33 @@ internal static class DirectHostCallBuilder
         }
 
         var constants = new List<object?>();
-        var dm = new DynamicMethod("host_" + mi.Name, typeof(void), [typeof(Slot[]), typeof(int), typeof(object[])], typeof(DirectHostCallBuilder).Module, skipVisibility: true);
+        var dm = new DynamicMethod("host_" + mi.Name, typeof(void), [typeof(object[]), typeof(Slot[]), typeof(int)], typeof(DirectHostCallBuilder).Module, skipVisibility: true);
         ILGenerator il = dm.GetILGenerator();
         int shift = mi.IsStatic ? 0 : 1;
         if (!mi.IsStatic)
         {
-            LoadSlot(il, 0);
-            il.Emit(OpCodes.Call, Receiver);
-            il.Emit(OpCodes.Castclass, mi.DeclaringType);
+            if (mi.DeclaringType.IsClass && mi.DeclaringType != typeof(object) && !mi.DeclaringType.IsAssignableFrom(typeof(ModuleObject))
+                && !mi.DeclaringType.IsAssignableFrom(typeof(Interop.InlineValue)) && !mi.DeclaringType.IsAssignableFrom(typeof(ManagedRef)))
+            {
+                // A host object of the declaring type is the receiver as it is; anything else is converted.
+                Label ready = il.DefineLabel();
+                LoadSlot(il, 0);
+                il.Emit(OpCodes.Ldfld, SlotO);
+                il.Emit(OpCodes.Isinst, mi.DeclaringType);
+                il.Emit(OpCodes.Dup);
+                il.Emit(OpCodes.Brtrue, ready);
+                il.Emit(OpCodes.Pop);
+                LoadSlot(il, 0);
+                il.Emit(OpCodes.Call, Receiver);
+                il.Emit(OpCodes.Castclass, mi.DeclaringType);
+                il.MarkLabel(ready);
+            }
+            else
+            {
+                LoadSlot(il, 0);
+                il.Emit(OpCodes.Call, Receiver);
+                il.Emit(OpCodes.Castclass, mi.DeclaringType);
+            }
         }
 
         for (int i = 0; i < ps.Length; i++)
@@ -62,11 +83,11 @@ internal static class DirectHostCallBuilder
             else
             {
                 LoadSlot(il, i + shift);
-                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldarg_0);
                 il.Emit(OpCodes.Ldc_I4, constants.Count);
                 il.Emit(OpCodes.Ldelem_Ref);
                 constants.Add(moduleType);
-                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldarg_0);
                 il.Emit(OpCodes.Ldc_I4, constants.Count);
                 il.Emit(OpCodes.Ldelem_Ref);
                 constants.Add(pt);
@@ -113,7 +134,7 @@ internal static class DirectHostCallBuilder
                     il.Emit(OpCodes.Box, rt);
                 }
 
-                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldarg_0);
                 il.Emit(OpCodes.Ldc_I4, constants.Count);
                 il.Emit(OpCodes.Ldelem_Ref);
                 constants.Add(m.ReturnType);
@@ -122,7 +143,8 @@ internal static class DirectHostCallBuilder
         }
 
         il.Emit(OpCodes.Ret);
-        return (dm.CreateDelegate<DirectHostCall>(), constants.ToArray());
+        object?[] bound = constants.ToArray();
+        return ((DirectHostCall)dm.CreateDelegate(typeof(DirectHostCall), bound), bound);
     }
 
     private static bool IsNumber(Type t) => t.IsPrimitive && t != typeof(IntPtr) && t != typeof(UIntPtr);
@@ -130,8 +152,8 @@ internal static class DirectHostCallBuilder
     /// <summary>Pushes the address of stack[first + index].</summary>
     private static void LoadSlot(ILGenerator il, int index)
     {
-        il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Ldarg_2);
         if (index != 0)
         {
             il.Emit(OpCodes.Ldc_I4, index);

@@ -11,18 +11,24 @@ internal sealed partial class ExecutionEngine
     /// Prepares a call, newobj or callvirt. Returns the module method whose frame the loop must push,
     /// or null when the call was completed here (host call, redirection, delegate creation).
     /// </summary>
-    private MethodDesc? PrepareCall(ref Instruction ins, ref int sp, out object? newObject)
+    private MethodDesc? PrepareCall(CallSite site, ref Instruction ins, ref int sp, out object? newObject)
     {
-        var m = (MethodDesc)ins.Operand!;
+        MethodDesc m = site.Method;
         newObject = null;
         if (ins.Op == Op.Newobj)
         {
+            if (m.DeclaringType is { IsModuleType: true, IsDelegate: false })
+            {
+                site.NewType = m.DeclaringType;
+                site.Inits = Domain.GetAdaptor(m.DeclaringType) is null && m.DeclaringType.HostBaseClass is null ? FieldInitsOf(m) : null;
+            }
+
             return PrepareNewObject(m, ref sp, out newObject);
         }
 
         int a0 = sp - m.ArgCount;
         MethodDesc target = m;
-        if (!m.HasThis && ins.Constrained is { IsModuleType: true } implementer && m.DeclaringType.IsInterface)
+        if (!m.HasThis && site.Constrained is { IsModuleType: true } implementer && m.DeclaringType.IsInterface)
         {
             // A static abstract (or static virtual) interface member, called on the type argument that implements it.
             target = StaticImplementation(implementer, m) ?? m;
@@ -30,24 +36,18 @@ internal sealed partial class ExecutionEngine
 
         if (m.HasThis)
         {
-            if (ins.Constrained is { } constrained)
+            if (site.Constrained is { } constrained)
             {
                 target = ResolveConstrained(ref stack[a0], constrained, m);
             }
             else if (ins.Op == Op.Callvirt)
             {
-                if (stack[a0].O is ModuleObject receiver && ReferenceEquals(receiver.Type, ins.CacheType))
+                target = ResolveVirtual(stack[a0], m);
+                if (stack[a0].O is ModuleObject seen && stack[a0].Kind == SlotKind.Object && !seen.Type.IsValueType
+                    && target.IsModuleMethod && !target.IsAbstract && !target.DeclaringType.IsDelegate)
                 {
-                    target = ins.CacheTarget!;
-                }
-                else
-                {
-                    target = ResolveVirtual(stack[a0], m);
-                    if (stack[a0].O is ModuleObject seen)
-                    {
-                        ins.CacheType = seen.Type;
-                        ins.CacheTarget = target;
-                    }
+                    // The loop calls this target directly the next time a receiver of this class comes.
+                    site.RememberVirtual(seen.Type, target);
                 }
             }
         }
@@ -85,34 +85,55 @@ internal sealed partial class ExecutionEngine
         if (ins.Op == Op.Callvirt && stack[a0].O is Delegate d && target.Name == "Invoke" && d.HasSingleTarget && d.Target is ICallbackBridge { Callback: var cb })
         {
             // A host delegate wrapping a module method: call the module method directly, no host round trip.
-            return DirectCallback(cb, ref sp, a0, target);
+            return BindTarget(cb.Target, cb.Method, ref sp, a0);
         }
 
         sp = CallHost(target, a0, ins.Op == Op.Callvirt);
         return null;
     }
 
-    private MethodDesc DirectCallback(ModuleCallback cb, ref int sp, int a0, MethodDesc invoke)
+    /// <summary>Replaces a call instruction's method operand with its call site, on the instruction's first run.</summary>
+    private CallSite NewCallSite(ref Instruction ins)
     {
-        if (cb.Method.HasThis)
+        var m = (MethodDesc)ins.Operand!;
+        var site = new CallSite(m, ins.Constrained, ins.Op);
+        if (ins.Op != Op.Newobj && site.Constrained is null && !m.IsModuleMethod && !site.IsHostDelegateInvoke && !m.DeclaringType.IsDelegate && !IsDelegateMember(m)
+            && m.HostMethod is not null && LookupRedirection(m) is null && m.DeclaringType.ValueKind != ValueKind.Nullable
+            && m.DirectCall is { } compiled)
         {
-            stack[a0] = Slot.FromObject(cb.Target);
-            if (cb.Method.DeclaringType.IsValueType && cb.Target is ModuleObject mo)
-            {
-                stack[a0] = Slot.FromRef(mo.SelfRef);
-            }
-
-            return cb.Method;
+            // The general path would end in this compiled call whenever the receiver is a host object.
+            site.Host = compiled.Call;
+            site.HostStatic = m.IsStatic;
+            site.HostReturns = m.ReturnsValue;
         }
 
-        // Static target: drop the delegate slot.
+        ins.Operand = site;
+        return site;
+    }
+
+    /// <summary>A member of the host delegate classes, which a delegate of a module type does not have.</summary>
+    private static bool IsDelegateMember(MethodDesc m) => m.DeclaringType.HostType == typeof(Delegate) || m.DeclaringType.HostType == typeof(MulticastDelegate);
+
+    /// <summary>The method a call instruction names, whether or not it has run yet.</summary>
+    private static MethodDesc CalledMethod(in Instruction call) => call.Operand as MethodDesc ?? ((CallSite)call.Operand!).Method;
+
+    /// <summary>Readies the arguments of a delegate invocation for a call of its module method: the delegate slot
+    /// becomes the target (a struct target a pointer at its boxed value), or goes for a static method.</summary>
+    private MethodDesc BindTarget(object? target, MethodDesc method, ref int sp, int a0)
+    {
+        if (method.HasThis)
+        {
+            stack[a0] = method.DeclaringType.IsValueType && target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(target);
+            return method;
+        }
+
         for (int i = a0; i < sp - 1; i++)
         {
             stack[i] = stack[i + 1];
         }
 
         sp--;
-        return cb.Method;
+        return method;
     }
 
     private MethodDesc? InvokeModuleDelegate(MethodDesc invoke, ref int sp, int a0)
@@ -179,16 +200,7 @@ internal sealed partial class ExecutionEngine
             }
 
             EnsureStaticInit(type, forStaticField: false);
-            ModuleObject obj = Domain.Instantiate(type);
-            for (int i = sp - 1; i >= a0; i--)
-            {
-                stack[i + 1] = stack[i];
-            }
-
-            stack[a0] = type.IsValueType ? Slot.FromRef(obj.SelfRef) : Slot.FromObject(obj);
-            sp++;
-            newObject = obj;
-            return ctor;
+            return NewModuleObject(ctor, type, ref sp, out newObject);
         }
 
         if (typeof(Delegate).IsAssignableFrom(type.HostType) && n == 2)
@@ -242,6 +254,27 @@ internal sealed partial class ExecutionEngine
         stack[a0] = SlotConvert.FromHost(result, type);
         sp = a0 + 1;
         return null;
+    }
+
+    /// <summary>Whether newobj of the type has no type initialisation to start (what <see cref="EnsureStaticInit"/> would do).</summary>
+    private static bool NothingToInitialise(TypeDesc type)
+        => type.InitState is StaticInitState.Done or StaticInitState.Running || (type.BeforeFieldInit && type.InitState != StaticInitState.Failed);
+
+    /// <summary>Newobj of a module class or struct whose type is initialised: the new object goes below the
+    /// constructor's arguments (a struct as a pointer at itself) and the constructor is the frame to push.</summary>
+    private MethodDesc NewModuleObject(MethodDesc ctor, TypeDesc type, ref int sp, out object? newObject)
+    {
+        ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);
+        int a0 = sp - ctor.Params.Length;
+        for (int i = sp - 1; i >= a0; i--)
+        {
+            stack[i + 1] = stack[i];
+        }
+
+        stack[a0] = type.IsValueType ? Slot.FromRef(obj.SelfRef) : Slot.FromObject(obj);
+        sp++;
+        newObject = obj;
+        return ctor;
     }
 
     private static IEnumerable<int[]> Indices(int[] lengths)
@@ -322,6 +355,11 @@ internal sealed partial class ExecutionEngine
         }
 
         MethodBase host = m.HostMethod;
+        if (m.HasThis && stack[a0].O is ModuleDelegate md && IsDelegateMember(m))
+        {
+            throw new NotSupportedException($"{m.Name} of {md.Type.FullName}: a delegate of a type declared in the module has no host delegate members (such as its invocation list)");
+        }
+
         if (m.DirectCall is { } compiled && (m.IsStatic || stack[a0].O is not ModuleObject))
         {
             if (m.HasThis && stack[a0].O is null && stack[a0].Kind != SlotKind.Ref)
@@ -329,7 +367,7 @@ internal sealed partial class ExecutionEngine
                 throw new NullReferenceException();
             }
 
-            compiled.Call(stack, a0, compiled.Constants);
+            compiled.Call(stack, a0);
             return m.ReturnsValue ? a0 + 1 : a0;
         }
 

@@ -16,16 +16,14 @@ internal sealed partial class ExecutionEngine
         int sp = f.Sp;
         int argBase = f.ArgBase;
         int localBase = f.LocalBase;
-        bool[] mayThrow = MayThrow;
         {
             while (true)
             {
                 ref Instruction ins = ref code[ip++];
-                if (mayThrow[(int)ins.Op])
-                {
-                    // The dispatcher reads the faulting position from the frame; cheap instructions skip the store.
-                    f.Ip = ip;
-                }
+
+                // The dispatcher reads the faulting position from the frame: one store is cheaper than asking
+                // whether the instruction can fail.
+                f.Ip = ip;
 
                 switch (ins.Op)
                 {
@@ -95,12 +93,90 @@ internal sealed partial class ExecutionEngine
                     case Op.Newobj:
                     {
                         f.Ip = ip;
+                        CallSite site = ins.Operand as CallSite ?? NewCallSite(ref ins);
+                        MethodDesc? callee = null;
                         object? newObject = null;
-                        MethodDesc? callee = ins.Op == Op.Call ? DirectCallee(ref ins, sp) : null;
+                        if (ins.Op != Op.Newobj)
+                        {
+                            int a0 = sp - site.ArgCount;
+                            if (site.Host is { } host)
+                            {
+                                if (site.HostStatic || (s[a0].Kind == SlotKind.Object && s[a0].O is { } receiver && receiver is not ModuleObject))
+                                {
+                                    f.Sp = sp;
+                                    host(s, a0);
+                                    sp = site.HostReturns ? a0 + 1 : a0;
+                                    break;
+                                }
+                            }
+                            else if (ins.Op == Op.Call)
+                            {
+                                callee = DirectCallee(site, sp);
+                            }
+                            else if (s[a0].O is ModuleObject mo)
+                            {
+                                if (ReferenceEquals(mo.Type, site.Type0))
+                                {
+                                    callee = site.Target0;
+                                }
+                                else if (ReferenceEquals(mo.Type, site.Type1))
+                                {
+                                    callee = site.Target1;
+                                }
+                            }
+                            else if (site.IsHostDelegateInvoke)
+                            {
+                                if (s[a0].O is Delegate d && d.HasSingleTarget && d.Target is Interop.ICallbackBridge { Callback: var cb })
+                                {
+                                    // A host delegate wrapping a module method: call the module method directly, no host round trip.
+                                    int top = sp;
+                                    callee = BindTarget(cb.Target, cb.Method, ref top, a0);
+                                    sp = top;
+                                }
+                            }
+                            else if (site.IsDelegateInvoke && s[a0].O is ModuleDelegate { HasSingleModuleTarget: true } md)
+                            {
+                                int top = sp;
+                                callee = BindTarget(md.Target, md.Method, ref top, a0);
+                                sp = top;
+                            }
+                        }
+                        else if (site.NewType is { } made && NothingToInitialise(made))
+                        {
+                            f.Sp = sp;
+                            if (site.Inits is { } inits)
+                            {
+                                ModuleObject built = ConstructInline(site, made, inits, sp);
+                                int a0 = sp - site.Method.Params.Length;
+                                int delivered = made.IsValueType ? Deliver(fi, a0, fi, entry, built) : -1;
+                                if (delivered < 0)
+                                {
+                                    s[a0] = Slot.FromObject(built);
+                                    sp = a0 + 1;
+                                    break;
+                                }
+
+                                fi = frameCount - 1;
+                                f = ref frames[fi];
+                                code = f.Body.Code;
+                                ip = f.Ip;
+                                argBase = f.ArgBase;
+                                localBase = f.LocalBase;
+                                sp = delivered;
+                                break;
+                            }
+
+                            int top = sp;
+                            callee = NewModuleObject(site.Method, made, ref top, out newObject);
+                            sp = top;
+                        }
+
                         if (callee is null)
                         {
                             f.Sp = sp;
-                            callee = PrepareCall(ref ins, ref sp, out newObject);
+                            int top = sp;
+                            callee = PrepareCall(site, ref ins, ref top, out newObject);
+                            sp = top;
                             if (callee is null)
                             {
                                 break;
@@ -108,11 +184,22 @@ internal sealed partial class ExecutionEngine
 
                             if (ins.Op == Op.Call)
                             {
-                                RememberDirect(ref ins, callee);
+                                RememberDirect(site, callee);
                             }
                         }
 
-                        int calleeBase = sp - callee.ArgCount;
+                        FramePlan? plan = callee.Plan;
+                        int calleeBase = sp - (plan is not null ? plan.ArgCount : callee.ArgCount);
+                        if (plan?.Leaf is { } leaf && leaf.TryRun(s, calleeBase, out int computed))
+                        {
+                            ref Slot d = ref s[calleeBase];
+                            d.I = computed;
+                            d.Kind = SlotKind.Int32;
+                            d.O = null;
+                            sp = calleeBase + 1;
+                            break;
+                        }
+
                         f.Sp = calleeBase;
                         PushFrame(callee, calleeBase);
                         fi++;
@@ -134,20 +221,42 @@ internal sealed partial class ExecutionEngine
                     case Op.Ret:
                     {
                         Slot result = default;
-                        bool has = f.Method.ReturnsValue;
+                        bool has = f.ReturnKind != ValueKind.Void;
                         if (has)
                         {
-                            result = SlotConvert.Narrow(s[sp - 1], f.Method.ReturnType.ValueKind);
+                            result = SlotConvert.Narrow(s[sp - 1], f.ReturnKind);
                         }
 
                         if (f.IsNewObject)
                         {
+                            if (f.NewObject is ModuleObject { Type.IsValueType: true } value && fi > entry)
+                            {
+                                int delivered = DeliverToLocal(fi, entry, value);
+                                if (delivered >= 0)
+                                {
+                                    fi = frameCount - 1;
+                                    f = ref frames[fi];
+                                    code = f.Body.Code;
+                                    ip = f.Ip;
+                                    argBase = f.ArgBase;
+                                    localBase = f.LocalBase;
+                                    sp = delivered;
+                                    break;
+                                }
+                            }
+
                             result = Slot.FromObject(f.NewObject);
                             has = true;
+                            f.NewObject = null;
+                            f.IsNewObject = false;
+                        }
+
+                        if (f.Caught is not null)
+                        {
+                            f.Caught = null;
                         }
 
                         int target = f.ArgBase;
-                        f = default;
                         frameCount--;
                         if (fi == entry)
                         {
@@ -513,6 +622,14 @@ internal sealed partial class ExecutionEngine
                         break;
                     case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.I4:
                         break;
+                    case Op.Conv when s[sp - 1].Kind == SlotKind.Int32 && ins.Kind is ValueKind.R8:
+                    {
+                        ref Slot v = ref s[sp - 1];
+                        v.D = (int)v.I;
+                        v.Kind = SlotKind.Float64;
+                        break;
+                    }
+
                     case Op.Conv:
                     case Op.ConvOvf:
                     case Op.ConvOvfUn:
@@ -766,32 +883,28 @@ internal sealed partial class ExecutionEngine
                         }
 
                         break;
+
+                    // A method body that only bumps a value through a pointer ("v++" on a ref parameter) runs its update
+                    // here and returns at once: entering the fast loop for one instruction costs more than the update.
+                    case Op.RefAddConst when RefAdd(ref s[argBase + ins.A], (int)ins.B):
+                        ip += 5;
+                        break;
+
+                    // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
+                    case >= Op.AddVarConst and <= Op.MulVarStoreR4:
+                    {
+                        long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase);
+                        ip = (int)stop;
+                        sp = (int)(stop >> 32);
+                        break;
+                    }
+
                     default:
                         throw Unsupported(fi, ip - 1, "unsupported instruction");
                 }
+
             }
         }
-    }
-
-    /// <summary>Instructions that can raise an exception (and so must leave their position in the frame).</summary>
-    private static readonly bool[] MayThrow = BuildMayThrow();
-
-    private static bool[] BuildMayThrow()
-    {
-        var table = new bool[(int)Op.Unsupported + 1];
-        Array.Fill(table, true);
-        foreach (Op safe in new[]
-        {
-            Op.Nop, Op.Ldarg, Op.Ldarga, Op.Starg, Op.Ldloc, Op.Ldloca, Op.Stloc, Op.Ldnull, Op.LdcI4, Op.LdcI8, Op.LdcR4, Op.LdcR8,
-            Op.Dup, Op.Pop, Op.Ret, Op.Br, Op.Brfalse, Op.Brtrue, Op.Beq, Op.Bge, Op.Bgt, Op.Ble, Op.Blt, Op.BneUn, Op.BgeUn, Op.BgtUn,
-            Op.BleUn, Op.BltUn, Op.Switch, Op.Add, Op.Sub, Op.Mul, Op.And, Op.Or, Op.Xor, Op.Shl, Op.Shr, Op.ShrUn, Op.Neg, Op.Not,
-            Op.Conv, Op.ConvRUn, Op.Ceq, Op.Cgt, Op.CgtUn, Op.Clt, Op.CltUn, Op.Ldstr, Op.Isinst, Op.Ldtoken, Op.Ldftn,
-        })
-        {
-            table[(int)safe] = false;
-        }
-
-        return table;
     }
 
     /// <summary>The two 32-bit integers of a pair of slots (always true, so that it reads inside a condition).</summary>
@@ -818,24 +931,23 @@ internal sealed partial class ExecutionEngine
     }
 
     /// <summary>
-    /// Whether a call instruction's module method needs nothing of the general preparation again: no dispatch,
-    /// no redirection, no type initialisation left to start. Such calls keep the method in
-    /// <see cref="Instruction.CacheTarget"/> (which only virtual calls use otherwise).
+    /// Remembers a direct call's module method when it needs nothing of the general preparation again: no dispatch,
+    /// no redirection, no type initialisation left to start.
     /// </summary>
-    private static void RememberDirect(ref Instruction ins, MethodDesc callee)
+    private static void RememberDirect(CallSite site, MethodDesc callee)
     {
-        if (ReferenceEquals(callee, ins.Operand) && ins.Constrained is null && callee.IsModuleMethod && !callee.IsAbstract
+        if (ReferenceEquals(callee, site.Method) && site.Constrained is null && callee.IsModuleMethod && !callee.IsAbstract
             && !callee.DeclaringType.IsDelegate && ((callee.HasThis && !callee.IsConstructor) || callee.DeclaringType.BeforeFieldInit || callee.DeclaringType.InitState == StaticInitState.Done))
         {
-            ins.CacheTarget = callee;
+            site.Direct = callee;
         }
     }
 
     /// <summary>The remembered method of a direct call, its receiver readied as the general path does (a struct
     /// value becomes a pointer at itself); null when there is none or the receiver is null, which the general path reports.</summary>
-    private MethodDesc? DirectCallee(ref Instruction ins, int sp)
+    private MethodDesc? DirectCallee(CallSite site, int sp)
     {
-        MethodDesc? callee = ins.CacheTarget;
+        MethodDesc? callee = site.Direct;
         if (callee is null || !callee.HasThis)
         {
             return callee;
@@ -868,12 +980,12 @@ internal sealed partial class ExecutionEngine
         Slot[] s = stack;
         if (ins.B == BodyDecoder.PassUndecided)
         {
-            ins.B = CalleeKeepsLastArgument((MethodDesc)call.Operand!) ? BodyDecoder.PassShared : BodyDecoder.PassCopied;
+            ins.B = CalleeKeepsLastArgument(CalledMethod(call)) ? BodyDecoder.PassShared : BodyDecoder.PassCopied;
         }
 
         if (ins.B == BodyDecoder.PassShared && s[from].O is ModuleObject value && s[from].Kind == SlotKind.Object)
         {
-            var callee = (MethodDesc)call.Operand!;
+            MethodDesc callee = CalledMethod(call);
             int first = to - (call.Op == Op.Newobj ? callee.Params.Length : callee.ArgCount) + 1;
             bool aliased = false;
             for (int i = first; i < to; i++)
@@ -910,6 +1022,7 @@ internal sealed partial class ExecutionEngine
     }
 
     /// <summary>Whether a slot of this kind already is the value a location of that kind holds (no narrowing needed).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool IsExactNumber(ValueKind location, SlotKind value)
         => (location == ValueKind.I4 && value == SlotKind.Int32) || (location == ValueKind.I8 && value == SlotKind.Int64) || (location == ValueKind.R8 && value == SlotKind.Float64);
 
@@ -927,6 +1040,31 @@ internal sealed partial class ExecutionEngine
             // Only the method slot of ldftn is a number with an object beside it.
             to.O = from.Kind == SlotKind.Int64 ? from.O : null;
         }
+    }
+
+    /// <summary>The module object whose fields a field instruction reads through this slot: an object, or a struct behind a pointer at itself.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static ModuleObject? FieldOwner(in Slot v)
+    {
+        if (v.Kind == SlotKind.Object)
+        {
+            return v.O as ModuleObject;
+        }
+
+        if (v.Kind == SlotKind.Ref)
+        {
+            if (v.O is ValueRef value)
+            {
+                return value.Value;
+            }
+
+            if (v.O is SlotRef cell && cell.Slots[cell.Index] is { Kind: SlotKind.Object, O: ModuleObject inCell })
+            {
+                return inCell;
+            }
+        }
+
+        return null;
     }
 
     private static ManagedRef RefOf(in Slot s) => s.O as ManagedRef ?? throw new NullReferenceException();

@@ -18,6 +18,7 @@ internal sealed partial class ExecutionEngine
     private readonly int maxDepth;
     private int frameCount;
     private int highWater;
+    private long pushes;
 
     public ExecutionEngine(InterpreterDomain domain, int maxDepth, int stackSlots)
     {
@@ -64,61 +65,69 @@ internal sealed partial class ExecutionEngine
             throw new CallDepthExceededException(maxDepth, method.DisplayName);
         }
 
-        MethodBody body = method.Body ??= BodyDecoder.Decode(method);
-        int localBase = argBase + method.ArgCount;
-        int evalBase = localBase + body.Locals.Length;
-        if (evalBase + body.MaxStack + 8 >= stack.Length)
+        FramePlan plan = method.Plan ?? MakePlan(method);
+        int localBase = argBase + plan.ArgCount;
+        int evalBase = localBase + plan.LocalCount;
+        int top = argBase + plan.Extent;
+        Slot[] s = stack;
+        if (top >= s.Length)
         {
             throw new CallDepthExceededException(maxDepth, method.DisplayName);
         }
 
-        highWater = Math.Max(highWater, evalBase + body.MaxStack + 8);
+        if (top > highWater)
+        {
+            highWater = top;
+        }
 
-        int[] narrow = method.NarrowedParams ??= NarrowedParams(method);
+        int[] narrow = plan.Narrowed;
         for (int i = 0; i < narrow.Length; i++)
         {
             int at = argBase + narrow[i];
-            stack[at] = SlotConvert.Narrow(stack[at], method.KindOfArg(narrow[i]));
+            s[at] = SlotConvert.Narrow(s[at], plan.NarrowedKinds[i]);
         }
 
-        Slot[] template = body.LocalTemplate;
+        Slot[] template = plan.Body.LocalTemplate;
         for (int i = 0; i < template.Length; i++)
         {
-            stack[localBase + i] = template[i];
+            s[localBase + i] = template[i];
         }
 
-        int[] freshLocals = body.FreshLocals;
+        long id = ++pushes;
+        int[] freshLocals = plan.Body.FreshLocals;
         for (int i = 0; i < freshLocals.Length; i++)
         {
-            stack[localBase + freshLocals[i]] = TypeSystem.DefaultSlot(body.Locals[freshLocals[i]]);
+            ref Slot local = ref s[localBase + freshLocals[i]];
+            local = TypeSystem.DefaultSlot(plan.FreshTypes[i]);
+            if (local.O is ModuleObject value)
+            {
+                value.Home = HomeOf(id, freshLocals[i]);
+            }
         }
 
+        // Every field is set here, so a frame left behind by a return needs no clearing (the return drops its objects).
         ref Frame f = ref frames[frameCount++];
-        f = default;
         f.Method = method;
-        f.Body = body;
+        f.Serial = id;
+        f.Body = plan.Body;
+        f.ReturnKind = plan.ReturnKind;
         f.ArgBase = argBase;
         f.LocalBase = localBase;
         f.EvalBase = evalBase;
         f.Sp = evalBase;
         f.Ip = 0;
+        f.NewObject = null;
+        f.IsNewObject = false;
         f.RegionStart = -1;
         f.RegionEnd = -1;
+        f.IsFilter = false;
+        f.Caught = null;
     }
 
-    /// <summary>Arguments whose values the evaluation stack may hold wider than the parameter (small integers, 32-bit floats).</summary>
-    private static int[] NarrowedParams(MethodDesc m)
+    private static FramePlan MakePlan(MethodDesc method)
     {
-        var result = new List<int>();
-        for (int i = 0; i < m.ArgCount; i++)
-        {
-            if (m.KindOfArg(i) is ValueKind.Bool or ValueKind.Char or ValueKind.I1 or ValueKind.U1 or ValueKind.I2 or ValueKind.U2 or ValueKind.R4)
-            {
-                result.Add(i);
-            }
-        }
-
-        return [.. result];
+        MethodBody body = method.Body ??= BodyDecoder.Decode(method);
+        return method.Plan = new FramePlan(method, body);
     }
 
     private Slot Run(int entry)

@@ -6,7 +6,13 @@ namespace Interpreter.Runtime;
 internal struct Frame
 {
     public MethodDesc Method;
+
+    /// <summary>Number of this activation among all frames pushed (module struct locals made for it carry it as their home).</summary>
+    public long Serial;
     public MethodBody Body;
+
+    /// <summary>Value kind of the method's result (<see cref="ValueKind.Void"/> when there is none).</summary>
+    public ValueKind ReturnKind;
     public int ArgBase;
     public int LocalBase;
     public int EvalBase;

@@ -23,10 +23,6 @@ internal struct Instruction
     /// <summary>The type of a constrained. prefix on the following call.</summary>
     public TypeDesc? Constrained;
 
-    /// <summary>Inline cache of a virtual call: the receiver's module type last seen and the method it dispatched to.</summary>
-    public TypeDesc? CacheType;
-    public MethodDesc? CacheTarget;
-
     /// <summary>IL offset of the instruction.</summary>
     public int Offset;
 

@@ -6,6 +6,9 @@ namespace Interpreter.Runtime;
 internal sealed class MethodBody
 {
     public required Instruction[] Code { get; init; }
+    /// <summary>The instructions before fusion: a fused instruction that meets values it does not handle is put back from here.</summary>
+    public required Instruction[] Original { get; init; }
+
     public required TypeDesc[] Locals { get; init; }
     public required HandlerClause[] Clauses { get; init; }
     public required int MaxStack { get; init; }

@@ -11,6 +11,7 @@ public sealed class ModuleDelegate
         Target = target;
         Method = method;
         InvocationList = [this];
+        HasSingleModuleTarget = method.IsModuleMethod;
     }
 
     private ModuleDelegate(TypeDesc type, ModuleDelegate[] list)
@@ -31,6 +32,9 @@ public sealed class ModuleDelegate
     public MethodDesc Method { get; }
 
     internal ModuleDelegate[] InvocationList { get; }
+
+    /// <summary>One target, a module method: an invocation is a plain call of it.</summary>
+    internal bool HasSingleModuleTarget { get; }
 
     internal static ModuleDelegate? Combine(ModuleDelegate? a, ModuleDelegate? b)
     {

@@ -24,6 +24,11 @@ public sealed class ModuleObject : IComparable, IFormattable
 
     internal Slot[] Fields { get; }
 
+    /// <summary>A module struct made as the value of a local at a frame push: the frame's serial times 65536 plus the
+    /// local's index (0 for any other value). While the local still holds it, nothing else does, so a new value may be
+    /// copied into it in place.</summary>
+    internal long Home;
+
     /// <summary>The pointer at this value itself (the receiver of its methods), made once.</summary>
     internal ValueRef SelfRef => selfRef ??= new ValueRef(this);
 

@@ -162,6 +162,7 @@ internal static class Numeric
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsTrue(in Slot s) => s.Kind switch
     {
         SlotKind.Object or SlotKind.Empty or SlotKind.Ref => s.O is not null,

@@ -1,0 +1,61 @@
+using Interpreter.Metadata;
+
+namespace Interpreter.Runtime;
+
+/// <summary>
+/// The operand of one call, callvirt or newobj instruction once it has run: the method it names and what the
+/// site learnt about its targets, so that later runs skip the general preparation.
+/// </summary>
+internal sealed class CallSite
+{
+    public CallSite(MethodDesc method, TypeDesc? constrained, Op op)
+    {
+        Method = method;
+        Constrained = constrained;
+        ArgCount = method.ArgCount;
+        IsDelegateInvoke = method.Name == "Invoke" && method.DeclaringType.IsDelegate;
+        IsHostDelegateInvoke = op == Op.Callvirt && method.Name == "Invoke" && !method.IsModuleMethod && method.DeclaringType.HostType is { } h && typeof(Delegate).IsAssignableFrom(h);
+    }
+
+    /// <summary>The method the instruction names.</summary>
+    public readonly MethodDesc Method;
+
+    /// <summary>The type of a constrained. prefix on the call, or null.</summary>
+    public readonly TypeDesc? Constrained;
+
+    /// <summary>Arguments the call takes from the stack, the receiver included (not for newobj).</summary>
+    public readonly int ArgCount;
+
+    /// <summary>Invoke of a delegate type declared in the module.</summary>
+    public readonly bool IsDelegateInvoke;
+
+    /// <summary>A virtual Invoke of a host delegate type (a module method behind it is called directly).</summary>
+    public readonly bool IsHostDelegateInvoke;
+
+    /// <summary>A direct call's module method that needs nothing of the general preparation again.</summary>
+    public MethodDesc? Direct;
+
+    /// <summary>A virtual call's two receiver module classes seen last and the methods they dispatched to.</summary>
+    public TypeDesc? Type0, Type1;
+    public MethodDesc? Target0, Target1;
+
+    /// <summary>Newobj of this module class or struct (not a delegate): once the type is initialised, no preparation is left.</summary>
+    public TypeDesc? NewType;
+
+    /// <summary>The field stores of a newobj's constructor that only copies its arguments into fields (run without a frame), or null.</summary>
+    public FieldInit[]? Inits;
+
+    /// <summary>The compiled host call of a host method that needs no redirection, dispatch or conversion of module values.</summary>
+    public DirectHostCall? Host;
+    public bool HostStatic;
+    public bool HostReturns;
+
+    /// <summary>Remembers a virtual call's target for a receiver class (the latest first).</summary>
+    public void RememberVirtual(TypeDesc type, MethodDesc target)
+    {
+        Type1 = Type0;
+        Target1 = Target0;
+        Type0 = type;
+        Target0 = target;
+    }
+}

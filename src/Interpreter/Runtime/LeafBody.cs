@@ -1,0 +1,134 @@
+using Interpreter.Metadata;
+
+namespace Interpreter.Runtime;
+
+/// <summary>
+/// A method body that only computes a 32-bit integer from 32-bit integer arguments, 32-bit integer fields of
+/// module objects or values an argument holds or points at, and constants (loads, constants, add, sub, mul, and,
+/// or, xor, shifts, then ret): run on its arguments in place, without a frame. Nothing in it can call or branch;
+/// what could fail (a null object) or meets other values leaves the call to a frame.
+/// </summary>
+internal sealed class LeafBody
+{
+    private readonly Op[] ops;
+    private readonly int[] operands;
+    private readonly int depth;
+
+    private LeafBody(Op[] ops, int[] operands, int depth)
+    {
+        this.ops = ops;
+        this.operands = operands;
+        this.depth = depth;
+    }
+
+    /// <summary>The leaf form of a method, or null when its body is anything else.</summary>
+    public static LeafBody? Of(MethodDesc method, MethodBody body)
+    {
+        if (method.ReturnType.ValueKind != ValueKind.I4 || body.Locals.Length != 0 || body.Clauses.Length != 0)
+        {
+            return null;
+        }
+
+        var ops = new List<Op>();
+        var operands = new List<int>();
+        int height = 0, depth = 0;
+        Instruction[] code = body.Original;
+        for (int i = 0; i < code.Length; i++)
+        {
+            Instruction ins = code[i];
+            switch (ins.Op)
+            {
+                case Op.Nop:
+                    continue;
+                case Op.Ldarg when i + 1 < code.Length && code[i + 1].Op == Op.Ldfld && code[i + 1].Operand is FieldDesc { HostField: null, Kind: ValueKind.I4, Owner.IsModuleType: true } field
+                    && ins.A < 256 && method.KindOfArg(ins.A) is ValueKind.Object or ValueKind.ByRef or ValueKind.ModuleStruct:
+                    // A field of the object or value the argument holds, or of the value it points at.
+                    height++;
+                    depth = Math.Max(depth, height);
+                    ops.Add(Op.Ldfld);
+                    operands.Add(ins.A | (field.Index << 8));
+                    i++;
+                    continue;
+                case Op.Ldarg when method.KindOfArg(ins.A) == ValueKind.I4:
+                case Op.LdcI4:
+                    height++;
+                    break;
+                case Op.Add or Op.Sub or Op.Mul or Op.And or Op.Or or Op.Xor or Op.Shl or Op.Shr when height >= 2:
+                    height--;
+                    break;
+                case Op.Ret when height == 1 && i == code.Length - 1:
+                    return new LeafBody([.. ops], [.. operands], depth);
+                default:
+                    return null;
+            }
+
+            ops.Add(ins.Op);
+            operands.Add(ins.A);
+            depth = Math.Max(depth, height);
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs the body on the arguments from <paramref name="first"/>; false (nothing done) when an argument
+    /// it reads does not hold a 32-bit integer.</summary>
+    public bool TryRun(Slot[] stack, int first, out int result)
+    {
+        Span<int> values = stackalloc int[8];
+        if (depth > values.Length)
+        {
+            result = 0;
+            return false;
+        }
+
+        int top = 0;
+        for (int i = 0; i < ops.Length; i++)
+        {
+            switch (ops[i])
+            {
+                case Op.Ldarg:
+                    ref Slot arg = ref stack[first + operands[i]];
+                    if (arg.Kind != SlotKind.Int32)
+                    {
+                        result = 0;
+                        return false;
+                    }
+
+                    values[top++] = (int)arg.I;
+                    break;
+                case Op.LdcI4:
+                    values[top++] = operands[i];
+                    break;
+                case Op.Ldfld:
+                    ref Slot owner = ref stack[first + (operands[i] & 0xFF)];
+                    object? o = owner.Kind == SlotKind.Ref ? ((ManagedRef)owner.O!).Load().O : owner.Kind == SlotKind.Object ? owner.O : null;
+                    if (o is not ModuleObject mo || mo.Fields[operands[i] >> 8].Kind != SlotKind.Int32)
+                    {
+                        result = 0;
+                        return false;
+                    }
+
+                    values[top++] = (int)mo.Fields[operands[i] >> 8].I;
+                    break;
+                default:
+                    int y = values[--top];
+                    ref int x = ref values[top - 1];
+                    x = ops[i] switch
+                    {
+                        Op.Add => unchecked(x + y),
+                        Op.Sub => unchecked(x - y),
+                        Op.Mul => unchecked(x * y),
+                        Op.And => x & y,
+                        Op.Or => x | y,
+                        Op.Xor => x ^ y,
+                        Op.Shl => x << y,
+                        _ => x >> y,
+                    };
+                    break;
+            }
+        }
+
+        result = values[0];
+        return true;
+    }
+}

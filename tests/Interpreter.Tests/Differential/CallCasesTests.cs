@@ -1,0 +1,145 @@
+namespace Interpreter.Tests.Differential;
+
+/// <summary>The edges of the call paths that skip the general preparation, and of struct values reused in place.</summary>
+public sealed class CallCasesTests
+{
+    private static readonly Dictionary<string, string> Cases = new()
+    {
+        ["struct values returned into a local"] = CaseTable.Program("""
+            var v = new V(1, 2); var w = new V(3, -1); int s = 0;
+            for (int i = 0; i < 6; i++) { s += v.Dot(w); v = v.Add(w); if ((i & 3) == 0) v = new V(1, 2); }
+            t.Add("loop " + s + " " + v);
+            var old = v; v = v.Add(w); t.Add("copy kept " + old + " " + v);
+            var list = new List<V> { v }; v = v.Add(w); t.Add("host copy kept " + list[0] + " " + v);
+            var arr = new V[2]; arr[0] = v; v = v.Add(w); t.Add("element kept " + arr[0] + " " + v);
+            V b; b = arr[1] = new V(4, 4); b = Make(7); t.Add("shared store " + arr[1] + " " + b);
+            V c, d; c = d = new V(1, 1); c = Make(2); t.Add("chained " + c + " " + d);
+            c = Make(5); var keep = Last.Value; c = Make(6); t.Add("ctor copies this " + keep + " " + Last.Value + " " + c);
+            c = Deep(3); t.Add("through returns " + c);
+            c = Finally(); t.Add("through finally " + c);
+            try { c = Make(-1); } catch (ArgumentException) { t.Add("ctor threw, kept " + c); }
+            var n = new N(new V(1, 2), 3); n = Grow(n); t.Add("nested " + n.In + " " + n.Z);
+            var r = new R("a", 1); r = Append(r, "b"); t.Add("with reference " + r.Name + r.K);
+            var g = new G<int>(1); g = G<int>.Of(2); var gs = new G<string>("x"); gs = G<string>.Of("y"); t.Add("generic " + g.Value + gs.Value);
+            ref readonly int x = ref v.X; v = v.Add(w); t.Add("pointer into the local " + x + " " + v);
+            """, members: """
+            static V Make(int k) => new V(k, -k);
+            static V Deep(int n) => n == 0 ? new V(0, 0) : Step(Deep(n - 1));
+            static V Step(V p) => new V(p.X + 1, p.Y + 2);
+            static V Finally() { try { return new V(8, 9); } finally { Last.Value = new V(0, 1); } }
+            static N Grow(N p) => new N(p.In.Add(p.In), p.Z + 1);
+            static R Append(R p, string s) => new R(p.Name + s, p.K + 1);
+            """, types: """
+            public readonly struct V
+            {
+                public readonly int X, Y;
+                public V(int x, int y) { if (x < 0 && y > 0) throw new ArgumentException("negative"); X = x; Y = y; Last.Value = this; }
+                public int Dot(V o) => X * o.X + Y * o.Y;
+                public V Add(V o) => new V(X + o.X, Y + o.Y);
+                public override string ToString() => "(" + X + "," + Y + ")";
+            }
+            public static class Last { public static V Value; }
+            public struct N { public V In; public int Z; public N(V i, int z) { In = i; Z = z; } }
+            public struct R { public string Name; public int K; public R(string n, int k) { Name = n; K = k; } }
+            public struct G<T> { public T Value; public G(T v) { Value = v; } public static G<T> Of(T v) => new G<T>(v); }
+            """),
+        ["virtual call sites over many classes"] = CaseTable.Program("""
+            var all = new Animal[] { new Cat(), new Dog(), new Cat(), new Fish(), new Dog(), null, new Cat(), new Puppy() };
+            foreach (var a in all) { try { t.Add(a.Speak(1) + " " + a.Legs); } catch (NullReferenceException) { t.Add("null"); } }
+            ISpeak[] talkers = { new Cat(), new Parrot { Word = "hi" }, new Parrot { Word = "yo" } };
+            for (int i = 0; i < 6; i++) t.Add(talkers[i % 3].Speak(i));
+            Parrot p = new Parrot { Word = "a" }; ISpeak boxed = p; p.Word = "b"; t.Add(boxed.Speak(0) + p.Speak(0));
+            """, types: """
+            public interface ISpeak { string Speak(int n); }
+            public abstract class Animal : ISpeak { public abstract string Speak(int n); public virtual int Legs => 4; }
+            public class Cat : Animal { public override string Speak(int n) => "meow" + n; }
+            public class Dog : Animal { public override string Speak(int n) => "woof" + n; }
+            public sealed class Puppy : Dog { public override string Speak(int n) => "yip" + base.Speak(n); }
+            public sealed class Fish : Animal { public override string Speak(int n) => "..."; public override int Legs => 0; }
+            public struct Parrot : ISpeak { public string Word; public string Speak(int n) => Word + n; }
+            """),
+        ["delegate invocations"] = CaseTable.Program("""
+            Op twice = Twice; Op plus = x => x + 1; int k = 10; Op closure = x => x + k; var c = new Counter(); Op bound = c.Add;
+            var s = new Acc { N = 1 }; Op ofStruct = s.Plus; s.N = 100;
+            t.Add(twice(3) + " " + plus(3) + " " + closure(3) + " " + bound(3) + bound(3) + " " + ofStruct(3) + " " + s.N);
+            Op both = twice + plus; t.Add("multi " + both(5)); both -= plus; t.Add("back to one " + both(5));
+            Op none = null; try { none(1); } catch (NullReferenceException) { t.Add("null delegate"); }
+            Op thrower = Throws; try { thrower(1); } catch (InvalidOperationException e) { t.Add("caught " + e.Message); }
+            Func<int, int> f = x => x * 3; Func<int, int> g = Twice; Func<int, int> h = Math.Abs; Func<int, int> hb = c.Add; Func<int, int> hs = s.Plus;
+            int total = 0; for (int i = 0; i < 5; i++) total = f(total) + g(i) + h(-i) + hb(1) + hs(0); t.Add("host " + total + " " + c.Sum);
+            Func<byte, byte> narrow = b => (byte)(b + 1); t.Add("narrowed " + narrow(255) + " " + narrow((byte)7));
+            Action<List<string>> act = l => l.Add("action"); act(t);
+            Op abs = Math.Abs; Base vb = new Over(); Op virt = vb.Twice; Op gen = Id<int>; Op multi = twice; multi += abs; multi += virt;
+            t.Add("targets " + abs(-4) + " " + virt(4) + " " + gen(4) + " " + multi(-3));
+                        Func<int, int> rec = null; rec = n => n < 2 ? n : rec(n - 1) + rec(n - 2); t.Add("recursive " + rec(12));
+            """, members: """
+            static int Twice(int x) => 2 * x;
+            static int Throws(int x) => throw new InvalidOperationException("in target " + x);
+            public class Counter { public int Sum; public int Add(int x) => Sum += x; }
+            public struct Acc { public int N; public int Plus(int x) => N + x; }
+            public class Base { public virtual int Twice(int x) => 2 * x; }
+            public class Over : Base { public override int Twice(int x) => 20 * x; }
+            static T Id<T>(T x) => x;
+            """, types: "public delegate int Op(int x);"),
+        ["constructor call sites run again"] = CaseTable.Program("""
+            for (int i = 0; i < 3; i++) { try { t.Add("made " + new Bad(i).K); } catch (TypeInitializationException) { t.Add("bad type"); } }
+            for (int i = 0; i < 3; i++) { var d = new Derived(i); t.Add(d.K + " " + d.Tag + " " + Order.Text); }
+            for (int i = 0; i < 2; i++) { var k = new Kinds((byte)(250 + i), (short)-i, (char)('a' + i), i == 1, 1.5f + i, -7L - i, "s" + i, null); t.Add("kinds " + k.B + " " + k.S + " " + k.C + " " + k.F + " " + k.R + " " + k.L + " " + k.Text + " " + (k.Other == null)); }
+            var sw = new Swapped(1, 2); var twice = new Twice(3); var lazy = new WithInit(4); var kid = new Kid(5); t.Add("shapes " + sw.A + sw.B + " " + twice.A + twice.B + " " + lazy.A + lazy.Z + " " + kid.A + kid.B);
+            Kinds copy = new Kinds(1, 2, 'c', true, 2f, 3, "t", new object()); var keepCopy = copy; copy = new Kinds(9, 9, 'z', false, 0f, 0, "u", null); t.Add("struct kinds " + keepCopy.B + keepCopy.Text + " " + copy.B + copy.Text);
+            var ps = new List<P>(); for (int i = 0; i < 3; i++) ps.Add(new P(i, i * 2)); P sum = default; foreach (var p in ps) sum = new P(sum.X + p.X, sum.Y + p.Y); t.Add("sum " + sum.X + " " + sum.Y);
+            """, types: """
+            public sealed class Bad { public static readonly int Seed = int.Parse("x"); public int K; public Bad(int k) { K = k + Seed; } }
+            public static class Order { public static string Text = ""; }
+            public class Base { static Base() { Order.Text += "B"; } public int K; public Base(int k) { K = k; } }
+            public sealed class Derived : Base { static readonly string Made = Mark(); static string Mark() { Order.Text += "D"; return "d"; } public string Tag = Made; public Derived(int k) : base(k * 10) { } }
+            public struct P { public int X, Y; public P(int x, int y) { X = x; Y = y; } }
+            public struct Kinds { public byte B; public short S; public char C; public bool F; public float R; public long L; public string Text; public object Other;
+              public Kinds(byte b, short s, char c, bool f, float r, long l, string text, object other) { B = b; S = s; C = c; F = f; R = r; L = l; Text = text; Other = other; } }
+            public sealed class Swapped { public int A, B; public Swapped(int a, int b) { B = a; A = b; } }
+            public sealed class Twice { public int A, B; public Twice(int a) { A = a; B = a; } }
+            public sealed class WithInit { public int A; public int Z = 9; public WithInit(int a) { A = a; } }
+            public class Parent { public int A; }
+            public sealed class Kid : Parent { public int B; public Kid(int b) { A = b + 1; B = b; } }
+            """),
+        ["small integer bodies"] = CaseTable.Program("""
+            int s = 0;
+            for (int i = -3; i < 40; i += 7) { s ^= Mix(i, int.MaxValue - i) + Shift(i, i) + Shift(-i, 33 - i) + Const() + (int)Pick(Color.Green, i) + Wide(i, 1L << 40) + Small((byte)i, (short)-i); t.Add(s + " " + new Calc(i).Scale(i * 1000003)); }
+            var cell = new Cell { X = 3, Y = 4 }; var box = new Holder { V = 5 }; Cell[] cells = { cell, new Cell { X = 7 } }; Holder none = null;
+            for (int i = 0; i < 3; i++) t.Add("fields " + cell.Sum() + " " + cell.Dot(cells[1]) + " " + cells[1].Sum() + " " + box.Value + " " + box.Twice + " " + ((ISum)cell).Sum() + " " + cell.Kind + " " + (int)cell.Kind);
+            try { t.Add(none.Value + ""); } catch (NullReferenceException) { t.Add("null getter"); }
+                        Func<int, int> f = Mix2; Calc c = new Calc(2); Func<int, int> g = c.Scale; t.Add(f(int.MinValue) + " " + g(int.MaxValue) + " " + f(7) + " " + g(-5));
+            """, members: """
+            static int Mix(int a, int b) => a * 31 + b * 17 - (a ^ b) | (a & 7);
+            static int Shift(int a, int n) => (a << n) + (a >> n);
+            static int Const() => 12345 * 54321;
+            static Color Pick(Color c, int n) => c + n;
+            static int Wide(int a, long b) => a + (int)b;
+            static int Small(byte b, short s) => b + s;
+            static int Mix2(int x) => x - 1 + x * x;
+            public enum Color { Red, Green }
+            public interface ISum { int Sum(); }
+            public struct Cell : ISum { public int X, Y; public Color Kind; public int Sum() => X + Y; public int Dot(Cell o) => X * o.X + Y * o.Y; }
+            public sealed class Holder { public int V; public int Value => V; public int Twice => V + V; }
+            public sealed class Calc { private readonly int k; public Calc(int k) { this.k = k; } public int Scale(int x) => x * 3 + 1; }
+            """),
+        ["host calls through compiled invokers"] = CaseTable.Program("""
+            var list = new List<int>(); int s = 0;
+            for (int i = 0; i < 300; i++) { list.Add(i); s += Math.Abs(-i) % 7; if (list.Count > 100) list.Clear(); }
+            t.Add(s + " " + list.Count + " " + list[list.Count - 1]);
+            var sb = new StringBuilder(); for (int i = 0; i < 30; i++) { sb.Append(i % 10).Append(' '); if (sb.Length > 20) sb.Clear(); } t.Add("[" + sb + "] " + sb.Length);
+            List<int> missing = null; try { missing.Add(1); } catch (NullReferenceException) { t.Add("null receiver"); }
+            try { t.Add(Math.Abs(int.MinValue) + ""); } catch (OverflowException) { t.Add("overflow"); }
+            byte a = 200, b = 100; t.Add(Math.Max(a, b) + " " + Math.Min((short)-3, (short)4) + " " + Math.Abs(-2.5f) + " " + Math.Round(2.5) + " " + char.ToUpper('q'));
+            object o = 5; IComparable cmp = (IComparable)o; t.Add(cmp.CompareTo(3) + " " + o.GetHashCode() + " " + "abc".IndexOf('c') + " " + string.Concat("x", "y"));
+            var own = new Mine(); t.Add(own.ToString() + " " + own.GetHashCode() + " " + own.Equals(own));
+            System.IO.TextWriter w = new System.IO.StringWriter(); w.Write(5); w.Write('x'); ICollection<int> col = list; object lo = list; t.Add(w.ToString() + " " + col.Count + " " + lo.Equals(list) + " " + (lo.ToString().Length > 0));
+            """, types: "public class Mine { public override string ToString() => \"mine\"; public override int GetHashCode() => 42; }"),
+    };
+
+    public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Runs_like_native(string name, bool optimize) => DifferentialRunner.AssertSame(Cases[name], optimize);
+}
