@@ -1185,25 +1185,12 @@ internal sealed partial class ExecutionEngine
 
                 case Op.RefAddVar:
                 {
-                    if (Unsafe.Add(ref s0, argBase + ins.A).O is not SlotRef target || Unsafe.Add(ref s0, argBase + ins.A).Kind != SlotKind.Ref)
-                    {
-                        goto deopt;
-                    }
-
-                    ref Slot cell = ref target.Slots[target.Index];
-                    if (cell.Kind != SlotKind.Int32)
-                    {
-                        goto deopt;
-                    }
-
                     ref Slot w = ref Unsafe.Add(ref s0, argBase + (int)ins.B);
-                    if (w.Kind != SlotKind.Int32)
+                    if (w.Kind != SlotKind.Int32 || !RefAdd(ref Unsafe.Add(ref s0, argBase + ins.A), (int)w.I))
                     {
                         goto deopt;
                     }
 
-                    int add = (int)w.I;
-                    cell.I = unchecked((int)cell.I + add);
                     ip += 5;
                     break;
                 }
@@ -1246,23 +1233,13 @@ internal sealed partial class ExecutionEngine
                 }
 
                 case Op.RefAddConst:
-                {
-                    if (Unsafe.Add(ref s0, argBase + ins.A).O is not SlotRef target || Unsafe.Add(ref s0, argBase + ins.A).Kind != SlotKind.Ref)
+                    if (!RefAdd(ref Unsafe.Add(ref s0, argBase + ins.A), (int)ins.B))
                     {
                         goto deopt;
                     }
 
-                    ref Slot cell = ref target.Slots[target.Index];
-                    if (cell.Kind != SlotKind.Int32)
-                    {
-                        goto deopt;
-                    }
-
-                    int add = (int)ins.B;
-                    cell.I = unchecked((int)cell.I + add);
                     ip += 5;
                     break;
-                }
 
                 case Op.AddVarConstR4:
                     if (!FloatOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), (float)BitConverter.Int64BitsToDouble(ins.B), ref Unsafe.Add(ref s0, sp)))
@@ -1657,6 +1634,25 @@ internal sealed partial class ExecutionEngine
         }
 
         a.I = T.Test((int)a.I, (int)b.I) ? 1 : 0;
+        return true;
+    }
+
+    /// <summary>*r += add for a pointer at an int32 cell of a slot array; false (nothing written) for any other pointer or value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool RefAdd(ref Slot r, int add)
+    {
+        if (r.Kind != SlotKind.Ref || r.O is not SlotRef target)
+        {
+            return false;
+        }
+
+        ref Slot cell = ref target.Slots[target.Index];
+        if (cell.Kind != SlotKind.Int32)
+        {
+            return false;
+        }
+
+        cell.I = unchecked((int)cell.I + add);
         return true;
     }
 

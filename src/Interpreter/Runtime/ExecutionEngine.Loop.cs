@@ -893,6 +893,12 @@ internal sealed partial class ExecutionEngine
 
                         break;
 
+                    // A method body that only bumps a value through a pointer ("v++" on a ref parameter) runs its update
+                    // here and returns at once: entering the fast loop for one instruction costs more than the update.
+                    case Op.RefAddConst when RefAdd(ref s[argBase + ins.A], (int)ins.B):
+                        ip += 5;
+                        break;
+
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
                     case >= Op.AddVarConst and <= Op.MulVarStoreR4:
                     {

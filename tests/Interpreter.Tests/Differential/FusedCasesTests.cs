@@ -28,6 +28,7 @@ public sealed class FusedCasesTests
             int c = 0; for (int i = 0; i < 10; i++) { if (i == 3) i += 2; c += i; } t.Add(c + "");
             int z = 0; for (int i = 0; i < 0; i++) z++; for (int i = 5; i < 3; i++) z--; t.Add(z + "");
             long big = long.MaxValue - 1; int one = 1; big += one; big += one; t.Add(big + ""); long neg = 0; int m = int.MinValue; neg -= m; neg += m; neg += m; t.Add(neg + "");
+            long acc = long.MaxValue - 40; int p = int.MinValue, q = -1; for (int i = 0; i < 4; i++) { acc += (i * 31) ^ (i >> 2); acc += p * q; acc += p & q; acc += p | i; acc += p - i; acc += p + q; } t.Add(acc + "");
             int limit = 3; int steps = 0; for (int i = 0; i < limit; i++) { limit = 5; steps++; } t.Add(steps + "");
             """),
         ["compare and branch on locals and constants"] = CaseTable.Program("""
