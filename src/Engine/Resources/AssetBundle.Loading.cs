@@ -41,13 +41,17 @@ public sealed partial class AssetBundle
     }
 
     /// <summary>The asset named by path, lookup key or short name, as <typeparamref name="T"/>; the same object
-    /// for every call while the bundle is loaded. Null when the bundle lacks it or it cannot be read as T.</summary>
+    /// for every call while the bundle is loaded. Null when the bundle lacks it or its bytes are bad (logged).</summary>
+    /// <exception cref="InvalidCastException">The asset is of another type than <typeparamref name="T"/>.</exception>
     public T? LoadAsset<T>(string asset) where T : class => LoadAsset(asset, typeof(T)) as T;
 
     /// <summary>The asset as <paramref name="type"/> (see <see cref="LoadAsset{T}"/>).</summary>
+    /// <exception cref="InvalidCastException">The asset is of another type than <paramref name="type"/>.</exception>
     public object? LoadAsset(string asset, Type type)
     {
         if (_unloaded || !TryGetAssetPath(asset, out var path)) return null;
+        // An asset of another type is refused before anything is read or kept.
+        type = AssetDecoders.Resolve(type, path);
         if (_loaded.TryGetValue((path, type), out var cached)) return cached;
         var bytes = LoadAssetBytes(path);
         var made = bytes is null ? null : AssetDecoders.Decode(type, new AssetSource(path, bytes, LoadAssetBytes));
@@ -55,7 +59,8 @@ public sealed partial class AssetBundle
         return made;
     }
 
-    /// <summary>Loads an asset asynchronously; the result arrives on the frame loop at the next frame.</summary>
+    /// <summary>Loads an asset asynchronously; the result arrives on the frame loop at the next frame. An asset of
+    /// another type fails the task with the <see cref="InvalidCastException"/> of <see cref="LoadAsset{T}"/>.</summary>
     public async Task<T?> LoadAssetAsync<T>(string asset) where T : class
     {
         await Task.Yield();

@@ -19,6 +19,9 @@ public partial class GameScene
     private const int BarPlaces = 7;
     private const string EffectPath = "Effect/" + "eff_xiaosan" + ".prefab";
 
+    /// <summary>Items of a removal that have left the bar list but not vanished yet; they still hold their places.</summary>
+    private readonly List<Tile> _leavingTiles = new List<Tile>();
+
     /// <summary>The touch callback of every board item; only the release is acted on.</summary>
     public void OnTouchEvent(Tile tile, PointerEventKind kind, Vector3 point)
     {
@@ -33,14 +36,15 @@ public partial class GameScene
     {
     }
 
-    /// <summary>A tap: the item goes into the bar. A bar that refuses it puts it back on the board as it was.</summary>
+    /// <summary>A tap: the item goes into the bar. A full bar refuses it and puts it back on the board as it was;
+    /// the layout that is running goes on, so taps on a full bar never put off the pass that tests for the loss.</summary>
     public void OnMouseUp(Tile tile, Vector3 point)
     {
         if (tile.IsDrag || GamePlayData.Instance.GameState != 0) return;
         tile.Disable();
         Collect(tile);
-        if (_collectTiles == null || !_collectTiles.Contains(tile)) tile.Enable();
-        Move(true);
+        if (_collectTiles != null && _collectTiles.Contains(tile)) Move(true);
+        else tile.Enable();
         ShowGuide();
         ShowBackGuide();
     }
@@ -60,16 +64,30 @@ public partial class GameScene
         DeleteTarget();
     }
 
-    /// <summary>The bar holds more than 6 distinct kinds.</summary>
+    /// <summary>The bar takes no further item: its 7 places are taken, or it holds more than 6 distinct kinds. A
+    /// place is taken by every bar item, counted for a removal or not, and by every item of a removal until it has
+    /// vanished, so that quick taps never stack an eighth item beside the bar.</summary>
     public bool IsFull()
     {
         if (_collectTiles == null) return false;
+        if (PlacesTaken() >= BarPlaces) return true;
         var kinds = new List<int>();
         for (int i = 0; i < _collectTiles.Count; i++)
         {
             if (!kinds.Contains(_collectTiles[i].ID)) kinds.Add(_collectTiles[i].ID);
         }
         return kinds.Count > BarPlaces - 1;
+    }
+
+    /// <summary>The places of the bar that hold an item now, those of items on their way out included.</summary>
+    public int PlacesTaken()
+    {
+        if (_collectTiles == null) return 0;
+        for (int i = _leavingTiles.Count - 1; i >= 0; i--)
+        {
+            if (_leavingTiles[i].Root == null) _leavingTiles.RemoveAt(i);
+        }
+        return _collectTiles.Count + _leavingTiles.Count;
     }
 
     /// <summary>The groups that the next removal takes: complete triples, and weekly goods at once. Goods and level
@@ -207,6 +225,7 @@ public partial class GameScene
         {
             var tile = tiles[i];
             if (_collectTiles != null) _collectTiles.Remove(tile);
+            _leavingTiles.Add(tile);
             if (tile == middle || tile.Rigidbody == null) continue;
             seq.Insert(0f, Tweens.Move(tile.Rigidbody, meet, PullTime).SetEase(Ease.InBack));
         }
@@ -229,6 +248,7 @@ public partial class GameScene
         {
             var tile = tiles[i];
             if (_collectTiles != null) _collectTiles.Remove(tile);
+            _leavingTiles.Add(tile);
             // A collider shrunk to nothing has no shape; the goods are taken off the physics first.
             if (tile.Collider != null) tile.Collider.Enabled = false;
             if (tile.Root != null) seq.Insert(0f, Tweens.Scale(tile.Root.Transform, 0f, PullTime).SetEase(Ease.InBack));
@@ -281,6 +301,7 @@ public partial class GameScene
         tile.Destory();
         if (_tiles != null) _tiles.Remove(tile);
         if (_collectTiles != null) _collectTiles.Remove(tile);
+        _leavingTiles.Remove(tile);
         Global.DispatchEvent("OnDelete", tile);
     }
 

@@ -227,6 +227,7 @@ public partial class GameScene
     private void BuildCollectData()
     {
         _collectTiles = new List<Tile>();
+        _leavingTiles.Clear();
     }
 
     private bool IsCurrent(int generation) => generation == _generation && _goRoot != null && _tfTiles != null;

@@ -197,10 +197,9 @@ public sealed class PropsTests
         // With a triple waiting for its removal at the end, the revive takes the three before it.
         Pick(2);
         Pick(2);
-        Pick(6);
-        Pick(2); // 7 7 8 8 2 2 2 6: the triple of 2 waits for its removal
+        Pick(2); // 7 7 8 8 2 2 2: the triple of 2 waits for its removal
         Module.Call(Scene, "Revive", _bed.Scene);
-        Assert.Equal(new[] { 7, 7, 2, 2, 2 }, BarKinds());
+        Assert.Equal(new[] { 7, 2, 2, 2 }, BarKinds());
         Assert.All(_bot.Bar().Where(b => b.Kind == 2), b => Assert.True(b.Deleted));
     }
 

@@ -26,14 +26,13 @@ public sealed class HttpManagerTests : IDisposable
         _engine.Dispose();
     }
 
-    /// <summary>Runs the body off the engine's frame loop (the requests' continuations need no frames) while frames
-    /// run here until it is done.</summary>
-    private void Run(Func<Task> body) => _engine.Await(Task.Run(body));
+    /// <summary>Runs the body on the engine's frame loop, as the game runs module code, until it is done.</summary>
+    private void Run(Func<Task> body) => FrameLoop.Run(_engine, body);
 
     private static LoopbackServer Answering(int status, string body) =>
         new((_, stream) => LoopbackServer.Respond(stream, status, status == 200 ? "OK" : "Error", body));
 
-    [ModuleTheory(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
+    [ModuleTheory]
     [InlineData("{\"code\":0,\"data\":{\"a\":1}}", "{\"a\":1}")]
     [InlineData("{\"code\":1,\"data\":\"ok\"}", "\"ok\"")]
     [InlineData("{\"code\":\"0\",\"data\":[1,2]}", "[1,2]")]
@@ -46,7 +45,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Empty(_errors);
     });
 
-    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
+    [ModuleFact]
     public void APostAnswerWithCodeTwoOrMoreCallsTheErrorHandlerWithThatCode() => Run(async () =>
     {
         await using var server = Answering(200, "{\"code\":5,\"data\":1}");
@@ -54,7 +53,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Equal([5], _errors);
     });
 
-    [ModuleTheory(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
+    [ModuleTheory]
     [InlineData("not json")]
     [InlineData("{\"code\":0}")]
     public void ABrokenAnswerIsLoggedAndGivesNothing(string answer) => Run(async () =>
@@ -65,7 +64,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Contains(log.Messages, m => m.Kind == LogKind.Error && m.Text.StartsWith("HttpManager.Post() => "));
     });
 
-    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
+    [ModuleFact]
     public void APostSendsItsTextWithTheHeaders_AndANonTextBodyIsLeftOut() => Run(async () =>
     {
         await using var server = Answering(200, "{\"code\":0,\"data\":0}");
@@ -80,7 +79,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Empty(requests[1].Body);
     });
 
-    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
+    [ModuleFact]
     public void AFailedPostReportsTheProtocolOrConnectionErrorCode() => Run(async () =>
     {
         await using (var server = Answering(500, "boom"))
@@ -94,7 +93,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Equal([3, 2], _errors);
     });
 
-    [ModuleFact(SkipInterpreted = "the test runs module code on a pool thread (Task.Run) while its own thread waits; the interpreter serves the thread that made it")]
+    [ModuleFact]
     public void AGetGivesTheAnswerTextOrLogsTheFailure() => Run(async () =>
     {
         await using var server = new LoopbackServer((r, stream) => r.Path == "/ok"

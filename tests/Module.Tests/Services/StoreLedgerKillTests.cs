@@ -11,8 +11,10 @@ namespace Module.Tests.Services;
 
 /// <summary>
 /// The purchase path in a child process that buys without pause and is killed at random moments, then started again,
-/// many times over; at the end every paid purchase of the store's books must be granted exactly once.
+/// many times over; at the end every paid purchase of the store's books must be granted exactly once. In the
+/// interpreted case the child runs the module in the interpreter.
 /// </summary>
+[ModuleInChildProcess]
 public sealed class StoreLedgerKillTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("stormvale-kill-").FullName;
@@ -28,6 +30,7 @@ public sealed class StoreLedgerKillTests(ITestOutputHelper output) : IDisposable
         psi.ArgumentList.Add(Runner);
         psi.ArgumentList.Add(_data);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (InterpretedRun.Interpreting) psi.ArgumentList.Add("interpreted");
         return Process.Start(psi)!;
     }
 

@@ -17,12 +17,27 @@ public static class InterpretedRun
     private static readonly Lazy<(byte[] Image, byte[]? Symbols)> ModuleImage = new(() => Read(typeof(GameHotfix.Game.ConstantHelper).Assembly.Location));
     private static readonly Lazy<(byte[] Image, byte[]? Symbols)> TestImage = new(() => Read(typeof(InterpretedRun).Assembly.Location));
 
+    private static readonly AsyncLocal<bool> Active = new();
+
+    /// <summary>Whether the running test is the interpreted case of a module test; a test that starts the module in a
+    /// child process (<see cref="ModuleInChildProcessAttribute"/>) asks the child to interpret it then.</summary>
+    public static bool Interpreting => Active.Value;
+
+    /// <summary>Runs the interpreted case of a test whose module code runs in a child process: the test itself
+    /// runs compiled, with <see cref="Interpreting"/> set.</summary>
+    public static async Task<decimal> InChild(Func<Task<decimal>> run)
+    {
+        Active.Value = true;
+        return await run();
+    }
+
     /// <summary>Creates the test class in a new domain, calls the method with <paramref name="args"/> (to its end, when it returns a task) and disposes the instance.</summary>
     public static void Run(Type testClass, string method, object?[] args, object?[]? constructorArgs = null)
     {
         SynchronizationContext? previous = SynchronizationContext.Current;
         var pump = new Pump();
         SynchronizationContext.SetSynchronizationContext(pump);
+        Active.Value = true;
         try
         {
             pump.RunToEnd(RunAsync(testClass, method, args, constructorArgs ?? []));
@@ -33,6 +48,7 @@ public static class InterpretedRun
         }
         finally
         {
+            Active.Value = false;
             SynchronizationContext.SetSynchronizationContext(previous);
 
             // A test that failed half-way must not leave its engine running for the next test.

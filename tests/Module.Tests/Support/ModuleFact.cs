@@ -78,8 +78,11 @@ public sealed class InterpretedTestCase : XunitTestCase
         }
 
         // A test that never reaches a module class runs compiled in both cases; its interpreted case is left out.
-        return ModuleUse.ReachesModule(TestMethod.TestClass.Class.ToRuntimeType()) ? null! : "reaches no module class";
+        Type testClass = TestMethod.TestClass.Class.ToRuntimeType();
+        return ModuleUse.ReachesModule(testClass) || InChildProcess(testClass) ? null! : "reaches no module class";
     }
+
+    private static bool InChildProcess(Type testClass) => testClass.IsDefined(typeof(ModuleInChildProcessAttribute), inherit: false);
 
     protected override string GetUniqueID() => base.GetUniqueID() + "-interpreted";
 
@@ -98,6 +101,11 @@ public sealed class InterpretedTestCase : XunitTestCase
     {
         protected override Task<decimal> InvokeTestMethodAsync(ExceptionAggregator aggregator)
         {
+            if (InChildProcess(TestClass))
+            {
+                return InterpretedRun.InChild(() => base.InvokeTestMethodAsync(aggregator));
+            }
+
             var timer = new ExecutionTimer();
             timer.Aggregate(() => aggregator.Run(() => InterpretedRun.Run(TestClass, TestMethod.Name, TestMethodArguments, ConstructorArguments)));
             return Task.FromResult(timer.Total);

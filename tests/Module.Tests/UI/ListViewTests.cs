@@ -27,15 +27,16 @@ public sealed class ListViewTests : IDisposable
     }
 
     /// <summary>A list whose viewport is <paramref name="height"/> units high, shown with <paramref name="rows"/> rows.</summary>
-    private void Build(float height, int rows)
+    private void Build(float height, int rows, string movement = "Unrestricted", bool settle = true)
     {
-        var go = _bed.Instance(_bed.AddLayout("List" + height, ListJson.Replace("430", height.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        var json = ListJson.Replace("430", height.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("Unrestricted", movement);
+        var go = _bed.Instance(_bed.AddLayout("List" + height + movement, json));
         go.Transform.SetParent(_bed.LayerRoot("BottomRoot"), false);
         go.SetActive(true);
         _list = new ListView();
         _list.SetDisplayObject(go);
         _list.Reload(rows, _template, Bind, false);
-        _bed.T.Frames(1);
+        if (settle) _bed.T.Frames(1);
     }
 
     private void Bind(ListItemBase item) => _bound.Add(item.Index);
@@ -154,6 +155,33 @@ public sealed class ListViewTests : IDisposable
         _list.ScrollToItem(row);
         _bed.T.Advance(0.2);
         Assert.Equal(expected, _list.Content!.AnchoredPosition.Y, 2);
+    }
+
+    // The weekly challenge's list: 30 rows of 100 in a view of 5.8 rows that keeps its content inside. The list is
+    // made and scrolled in one frame, as a dialog does on opening; a slow frame (0.1 s) ends the scroll at once,
+    // before the scroll view has reported any position.
+    [ModuleTheory]
+    [InlineData(15, 1 / 60.0, 1200f, new[] { 12, 13, 14, 15, 16, 17 })]
+    [InlineData(15, 0.1, 1200f, new[] { 12, 13, 14, 15, 16, 17 })]
+    [InlineData(8, 0.1, 500f, new[] { 5, 6, 7, 8, 9, 10 })]
+    [InlineData(22, 0.1, 1900f, new[] { 19, 20, 21, 22, 23, 24 })]
+    [InlineData(30, 0.1, 2420f, new[] { 24, 25, 26, 27, 28, 29 })]
+    [InlineData(30, 1 / 60.0, 2420f, new[] { 24, 25, 26, 27, 28, 29 })]
+    public void ScrollingToAMiddleRowAsTheListOpensShowsTheRowsThere(int row, double frame, float y, int[] shown)
+    {
+        _bed.T.Frames(1);
+        Build(580, 30, "Clamped", settle: false);
+        _list.ScrollToItem(row);
+        _bed.T.Engine.RunFrames(20, frame);
+
+        Assert.Equal(y, _list.Content!.AnchoredPosition.Y, 2);
+        foreach (int r in shown)
+        {
+            Assert.Contains(_list.Items!, v => v.Index == r && Math.Abs(v.Position.Y - RowY(r)) < 0.01f);
+        }
+        AssertVisibleRowsCovered(y, 580, 30);
+        Assert.All(_list.Items!, v => Assert.InRange(v.Index, 0, 29));
+        Assert.Equal(7, _list.Content.ChildCount);
     }
 
     [ModuleFact]

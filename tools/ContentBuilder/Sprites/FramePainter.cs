@@ -27,7 +27,7 @@ public static class FramePainter
         ["frame_button_danger"] = FrameStyle.Button(Palette.Red.Top, Palette.Danger, Palette.DangerEdge),
         ["frame_button_locked"] = FrameStyle.Button(SKColor.Parse("#B9C0CD"), Palette.Locked, Palette.LockedEdge),
         ["frame_button_gold"] = FrameStyle.Button(Palette.GoldHighlight, Palette.GoldFace, Palette.GoldEdge),
-        ["frame_button_orange"] = FrameStyle.Button(Palette.Orange.Top, Palette.Orange.Bottom, SKColor.Parse("#C45F10")),
+        ["frame_button_orange"] = FrameStyle.Button(Palette.Orange.Top, Palette.Orange.Bottom, Palette.OrangeEdge),
         ["frame_plate"] = FrameStyle.Plate(Palette.Track, Palette.PanelDarkRim),
         ["frame_plate_light"] = FrameStyle.Plate(SKColor.Parse("#EAD7B0"), Palette.PanelRim),
         ["frame_bar_back"] = FrameStyle.Plate(Palette.Track, SKColor.Parse("#101B3A")),

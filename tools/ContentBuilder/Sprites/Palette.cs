@@ -43,6 +43,8 @@ public static class Palette
     public static readonly SKColor GoldHighlight = SKColor.Parse("#FFE79A");
     /// <summary>The edge of gold things.</summary>
     public static readonly SKColor GoldEdge = SKColor.Parse("#D9961C");
+    /// <summary>The edge of orange buttons and ribbons, also the outline of their captions.</summary>
+    public static readonly SKColor OrangeEdge = SKColor.Parse("#C45F10");
     /// <summary>Text on cream panels.</summary>
     public static readonly SKColor TextOnLight = SKColor.Parse("#4A3420");
     /// <summary>Text on the dark background and on buttons (with an outline of the button's edge colour).</summary>
@@ -97,6 +99,7 @@ public static class Palette
         ["gold"] = GoldFace,
         ["gold_highlight"] = GoldHighlight,
         ["gold_edge"] = GoldEdge,
+        ["orange_edge"] = OrangeEdge,
         ["text_on_light"] = TextOnLight,
         ["text_on_dark"] = TextOnDark,
         ["track"] = Track,

@@ -127,6 +127,9 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         }
     }
 
+    /// <summary>The asset at <paramref name="assetPath"/> from its bundle, loaded synchronously; null when no bundle
+    /// holds the path or the asset's bytes are bad.</summary>
+    /// <exception cref="InvalidCastException">The asset is of another type than <typeparamref name="T"/>.</exception>
     public T? LoadAssetSync<T>(string assetPath) where T : class
     {
         if (!_assetPath2BundleName.TryGetValue(AssetPaths.GetLookupKey(assetPath), out var bundleName))
@@ -138,6 +141,8 @@ public class AssetBundleMgr : Singleton<AssetBundleMgr>
         return bundle?.LoadAsset<T>(AssetPaths.GetAssetName(assetPath));
     }
 
+    /// <summary>The asset as <see cref="LoadAssetSync{T}"/> gives it, loaded asynchronously; an asset of another type
+    /// fails the task with the same <see cref="InvalidCastException"/>.</summary>
     public async Task<T?> LoadAssetAsync<T>(string assetPath) where T : class
     {
         if (!_assetPath2BundleName.TryGetValue(AssetPaths.GetLookupKey(assetPath), out var bundleName))

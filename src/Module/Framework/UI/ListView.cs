@@ -58,6 +58,11 @@ public class ListView : UIBaseView
     protected int _lastItemIndex;
     protected Vector2 _dragInitialPosition;
 
+    // The content position the rows were last fitted to; a second look at the same position changes nothing.
+    private float _recycledAt = float.NaN;
+    private Func<Vector2>? _getContentPosition;
+    private Action<Vector2>? _setContentPosition;
+
     public ListView()
     {
         _scrollOrientation = ScrollOrientation.VERTICAL;
@@ -108,8 +113,14 @@ public class ListView : UIBaseView
         if (!Vertical || _content == null) return;
         int h = (int)Math.Round(_itemsVisible / 2.0, MidpointRounding.ToEven);
         float height = _content.Rect.Height;
-        float y = Math.Max(0f, Math.Min(_itemSize * idx - _itemSize * h, height - _itemSize * h));
-        Tweens.AnchorPos(_content, new Vector2(0, y), 0.1f);
+        float end = height - _itemSize * h;
+        // A scroll view that keeps its content inside would pull a target past the end back every frame.
+        if (_scrollRect != null && _scrollRect.MovementType != MovementType.Unrestricted && _viewport != null)
+        {
+            end = Math.Min(end, height - _viewport.Rect.Height);
+        }
+        float y = Math.Max(0f, Math.Min(_itemSize * idx - _itemSize * h, end));
+        MoveContent(new Vector2(0, y), 0.1f);
     }
 
     /// <summary>Scrolls one row further when the content goes on beyond the view (vertical lists).</summary>
@@ -119,7 +130,7 @@ public class ListView : UIBaseView
         float y = _content.AnchoredPosition.Y;
         if (_content.Rect.Height > y + _itemSize + _viewport.Rect.Height)
         {
-            Tweens.AnchorPosY(_content, y + _itemSize, 0.5f);
+            MoveContent(_content.AnchoredPosition with { Y = y + _itemSize }, 0.5f);
         }
     }
 
@@ -127,8 +138,8 @@ public class ListView : UIBaseView
     public void MoveToLocation(float location, float duration)
     {
         if (_itemsTotal <= 0 || _content == null) return;
-        if (Vertical) Tweens.AnchorPosY(_content, location, duration);
-        else Tweens.AnchorPosX(_content, location, duration);
+        var p = _content.AnchoredPosition;
+        MoveContent(Vertical ? p with { Y = location } : p with { X = location }, duration);
     }
 
     /// <summary>Adds a callback of every scroll change (it gets the normalized position).</summary>
@@ -212,6 +223,27 @@ public class ListView : UIBaseView
         _content.AnchoredPosition = Vertical ? new Vector2(0, p) : new Vector2(p, 0);
     }
 
+    /// <summary>Tweens the content to <paramref name="end"/>, fitting the rows to every step of the way.</summary>
+    /// <remarks>The scroll view reports moves from its late frame and only once it knows a previous position, so a
+    /// move that ends before its first report (a slow first frame finishes a short tween at once) would otherwise
+    /// leave the rows where they were, out of sight.</remarks>
+    private void MoveContent(Vector2 end, float duration)
+    {
+        if (_content == null) return;
+        _getContentPosition ??= GetContentPosition;
+        _setContentPosition ??= SetContentPosition;
+        Tweens.To(_content, _getContentPosition, _setContentPosition, end, duration);
+    }
+
+    private Vector2 GetContentPosition() => _content != null ? _content.AnchoredPosition : Vector2.Zero;
+
+    private void SetContentPosition(Vector2 position)
+    {
+        if (_content == null) return;
+        _content.AnchoredPosition = position;
+        if (!_centerOnItem) Recycle();
+    }
+
     private float ContentLength(int items) => _totalContentExpand + _itemSize * items + _spacing * (items - 1);
 
     private static float AxisLength(RectTransform rect, int axis) => axis == 1 ? rect.Rect.Height : rect.Rect.Width;
@@ -280,6 +312,9 @@ public class ListView : UIBaseView
         _itemsToRecycleBefore = 0;
         _itemsToRecycleAfter = _itemsList.Count - _itemsVisible;
         _scrollRect.OnValueChanged.AddListener(OnScrollChanged);
+        // The rows were placed for the content where it stands now: that is where recycling counts from.
+        _recycledAt = float.NaN;
+        if (!_centerOnItem) Recycle();
     }
 
     private ListItemBase? CreateNewItem(ListItemBase template, int index, float dimension)
@@ -319,6 +354,8 @@ public class ListView : UIBaseView
     {
         if (_content == null || _viewport == null || _itemsList == null || _itemsList.Count == 0 || _itemSize <= 0) return;
         float position = Vertical ? _content.AnchoredPosition.Y : _content.AnchoredPosition.X;
+        if (position == _recycledAt) return;
+        _recycledAt = position;
         if (_lastPosition == -1f)
         {
             _lastPosition = position;
@@ -442,5 +479,6 @@ public class ListView : UIBaseView
         _itemsList = null;
         onItemLoaded = null;
         _lastPosition = -1f;
+        _recycledAt = float.NaN;
     }
 }

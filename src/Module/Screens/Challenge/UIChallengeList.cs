@@ -28,11 +28,7 @@ public class UIChallengeList : ListView
     {
         if (_challengeListItem == null) return;
         _onItem ??= OnItem;
-        bool built = _scrollRect != null;
         Reload(Steps, _challengeListItem, _onItem, true);
-        // The list starts following the scroll position from its first change; a fresh list reports its start
-        // at once, so the scroll below already brings the rows it passes into view.
-        if (!built && _scrollRect != null) _scrollRect.OnValueChanged.Invoke(_scrollRect.NormalizedPosition);
         // The row after the current step's, counted from 0, so the current step stands just above the middle.
         ScrollToItem(WeekChallengeModel.Instance.ChallengeRewardIndex);
     }

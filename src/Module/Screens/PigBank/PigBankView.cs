@@ -95,7 +95,26 @@ public class PigBankView : EndLevelDialogView
         {
             _contentText.Value = _contentText.Value.Replace("XXX", _maxGoldRewardText.Value);
         }
+        // The hint under the grey button names the least amount the same way.
+        var hint = _okButton != null ? _okButton.Transform.Find("Valuegray") : null;
+        var hintText = hint != null ? hint.SceneObject.GetComponent<Text>() : null;
+        if (hintText != null && _mixGoldRewardText != null && hintText.Value.Contains("XXX"))
+        {
+            hintText.Value = hintText.Value.Replace("XXX", _mixGoldRewardText.Value);
+        }
+        PlaceMinMarker();
         UpdateGold();
+    }
+
+    /// <summary>Puts the least-amount marker where the bar's fill reaches that amount.</summary>
+    private void PlaceMinMarker()
+    {
+        var marker = _minReward != null ? _minReward.Transform as RectTransform : null;
+        if (marker == null || maxGoldReward <= 0) return;
+        float at = Math.Clamp((float)mixGoldReward / maxGoldReward, 0f, 1f);
+        marker.AnchorMin = new System.Numerics.Vector2(at, marker.AnchorMin.Y);
+        marker.AnchorMax = new System.Numerics.Vector2(at, marker.AnchorMax.Y);
+        marker.AnchoredPosition = new System.Numerics.Vector2(0f, marker.AnchoredPosition.Y);
     }
 
     /// <summary>Redraws the saved coins, the bar, the buy button and the markers.</summary>

@@ -45,6 +45,21 @@ public sealed class AssetBundleMgrTests(BuiltTree tree) : IDisposable
     }
 
     [Fact]
+    public void AnAssetOfAnotherType_IsTheSameTypeError_LoadedSynchronouslyOrAsynchronously()
+    {
+        var mgr = Init();
+        const string sound = "Sound/AU_Button.ogg";
+        var sync = Assert.Throws<InvalidCastException>(() => mgr.LoadAssetSync<SceneObject>(sound));
+        var load = mgr.LoadAssetAsync<SceneObject>(sound);
+        var async = Assert.Throws<InvalidCastException>(() => _bed.Await(load));
+        Assert.True(load.IsFaulted);
+        Assert.Equal(sync.Message, async.Message);
+        Assert.Equal("Asset Sound/AU_Button.ogg is of type AudioClip, not SceneObject.", async.Message);
+        // The asset itself is sound, as its own type.
+        Assert.NotNull(_bed.Await(mgr.LoadAssetAsync<Engine.Audio.AudioClip>(sound)));
+    }
+
+    [Fact]
     public async Task AFirstLoadThatThrows_ReleasesTheRequestsWaitingForIt_AndALaterLoadTriesAgain()
     {
         var mgr = Init();

@@ -67,6 +67,21 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.Null(ResourceManager.GetResourceInfo("UI/Missing.prefab"));
     }
 
+    [Fact]
+    public void ATemplateOfAnotherType_FailsItsRequestAndEveryWaiter_AndLeavesNoPool()
+    {
+        const string sound = "Sound/AU_Button.ogg";
+        var first = ResourceManager.ConstructObjAsync(sound);
+        var waiting = ResourceManager.ConstructObjAsync(sound);
+        var error = Assert.Throws<InvalidCastException>(() => _bed.Await(first));
+        Assert.Equal("Asset Sound/AU_Button.ogg is of type AudioClip, not SceneObject.", error.Message);
+        Assert.Throws<InvalidCastException>(() => _bed.Await(waiting, maxFrames: 10));
+        Assert.Null(ResourceManager.GetResourceInfo(sound));
+        // A later request tries again, and fails the same way.
+        Assert.Throws<InvalidCastException>(() => _bed.Await(ResourceManager.ConstructObjAsync(sound)));
+        Assert.NotNull(_bed.Await(ResourceManager.ConstructObjAsync(Panel)));
+    }
+
     private sealed class ThrowingLoader(Task<SceneObject?> load) : IResourceLoader
     {
         public Task<Engine.Scenes.SceneLoadOperation?> LoadSceneAsync(string sceneName, Engine.Scenes.LoadSceneMode mode) => throw new NotSupportedException();

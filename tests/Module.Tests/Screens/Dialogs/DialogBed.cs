@@ -22,7 +22,7 @@ public sealed class DialogBed : IDisposable
     public static readonly string[] Layouts =
     [
         "uiShop", "Store/uiStoreNoAds", "Store/uiStoreCoin", "Store/uiStoreBundle", "Store/uiStoreMore",
-        "uiStoreProps", "uiStorePropsExtend", "UIChallengeDialog", "uiPause", "uiSetting",
+        "uiStoreProps", "uiStorePropsExtend", "UIChallengeDialog", "uiPause", "uiSetting", "uiPigBank",
     ];
 
     public DialogBed()

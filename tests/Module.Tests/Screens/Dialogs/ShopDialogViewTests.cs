@@ -63,6 +63,26 @@ public sealed class ShopDialogViewTests : IDisposable
         Assert.False(Row(shop, 202).Find("coin")!.ActiveSelf);
     }
 
+    // The bundle layout is 330 high with a coin line beside the price and the item cells in a band below it.
+    [ModuleFact]
+    public void ABundleWithoutCoinsMovesItsCellsBesideThePrice_AndTheRowBelowItKeepsTheLayout()
+    {
+        var shop = Open("more");
+        var props = Row(shop, 202).RectTransform!;
+        var cells = Row(shop, 202).Find("items")!.Transform as RectTransform;
+        var button = Row(shop, 202).Find("uiBtnPurchase")!.Transform as RectTransform;
+
+        Assert.Equal(232f, props.SizeDelta.Y);
+        // Both hang from the row's top edge: the cells' middle is the button's, and they end left of it.
+        Assert.Equal(button!.AnchoredPosition.Y - button.SizeDelta.Y / 2, cells!.AnchoredPosition.Y - cells.SizeDelta.Y / 2, 1);
+        Assert.True(cells.AnchoredPosition.X + cells.SizeDelta.X <= props.SizeDelta.X + button.AnchoredPosition.X - button.SizeDelta.X);
+        Assert.Equal(4, Enumerable.Range(0, cells.ChildCount).Count(i => cells.GetChild(i).SceneObject.ActiveSelf));
+
+        var boosters = Row(shop, 203);
+        Assert.Equal(330f, boosters.RectTransform!.SizeDelta.Y);
+        Assert.Equal(new System.Numerics.Vector2(0, 20), ((RectTransform)boosters.Find("items")!.Transform).AnchoredPosition);
+    }
+
     [Fact]
     public void TheShortFormTakesTheFirstTwoMarkedBundlesOfTheTable_SoldOutRowsGo_AndUnlimitedRowsStay()
     {

@@ -81,6 +81,41 @@ public sealed class UIChallengeDialogViewTests : IDisposable
         Assert.True(row > 0);
     }
 
+    // The list is 5.8 rows of 120 high and clamped at its end: row r lies at content y 120 r to 120 (r + 1), and the
+    // current step is the fourth row from the top.
+    [ModuleTheory]
+    [InlineData(1, 0f)]
+    [InlineData(15, 1440f)]
+    [InlineData(22, 2280f)]
+    [InlineData(30, 2900f)]
+    public void TheListOpensOnTheCurrentStep_WithEveryRowInViewBoundAtItsPlace(int step, float y)
+    {
+        At(step, 0);
+        // The layout arrives on a slow machine: each frame a quarter of a second, so the scroll is over within the
+        // frame that made the list.
+        _bed.Ui.Loader.Hold = true;
+        var dialog = new UIChallengeDialogView();
+        AlertDialogView.LaunchImmediate(dialog, new object[0]);
+        _bed.Frames(2);
+        _bed.Ui.Loader.ReleaseAll();
+        _bed.Ui.T.Engine.RunFrames(8, 0.25);
+        var list = dialog.List!;
+        const float Row = 120f;
+        float view = list.RectTransform!.Rect.Height;
+
+        Assert.Equal(y, list.Content!.AnchoredPosition.Y, 1);
+        int first = (int)(y / Row), last = Math.Min(29, (int)((y + view - 0.5f) / Row));
+        Assert.Contains(step - 1, Enumerable.Range(first, last - first + 1));
+        for (int r = first; r <= last; r++)
+        {
+            var row = (ChallengeListItem)list.Items!.Single(i => i.Index == r);
+            Assert.Equal(r + 1, row.order);
+            Assert.Equal(-(Row * r + Row / 2), row.Position.Y, 1);
+            Assert.Equal((r + 1).ToString(), row.Find<Text>("UIOrder/UIOrderText")!.Value);
+            Assert.Equal(r + 1 == step, On(row, "UICurrImage"));
+        }
+    }
+
     [Fact]
     public void ACompletedChallengeMarksEveryRowReached()
     {
