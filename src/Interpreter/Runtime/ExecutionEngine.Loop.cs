@@ -111,7 +111,11 @@ internal sealed partial class ExecutionEngine
                             }
                             else if (ins.Op == Op.Call)
                             {
-                                callee = DirectCallee(site, sp);
+                                callee = site.Direct;
+                                if (callee is { HasThis: true })
+                                {
+                                    callee = DirectCallee(site, sp);
+                                }
                             }
                             else if (s[a0].O is ModuleObject mo)
                             {
