@@ -107,6 +107,10 @@ public class Image : Graphic
             case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
                 ImageMesh.Sliced(mesh, rect, _sprite, Color, _fillCenter);
                 break;
+            case ImageType.Filled when _sprite is not null && _sprite.Border != Vector4.Zero
+                                       && _fillMethod is FillMethod.Horizontal or FillMethod.Vertical:
+                ImageMesh.FilledSliced(mesh, rect, _sprite, Color, _fillMethod, _fillOrigin, _fillAmount, _fillCenter);
+                break;
             case ImageType.Filled:
                 ImageMesh.Filled(mesh, AspectRect(rect), Color, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount, SpriteUv);
                 break;

@@ -8,12 +8,14 @@ namespace Engine.UI;
 internal static class ImageMesh
 {
     /// <summary>Nine quads: corners at the sprite's border size (shrunk together when the rectangle is smaller).</summary>
-    public static void Sliced(VertexHelper mesh, Rect rect, Sprite sprite, Color color, bool fillCenter)
+    public static void Sliced(VertexHelper mesh, Rect rect, Sprite sprite, Color color, bool fillCenter) =>
+        Sliced(mesh, rect, sprite, color, fillCenter, rect);
+
+    /// <summary>The nine quads of <paramref name="rect"/> cut to <paramref name="clip"/>, texture coordinates cut with them.</summary>
+    private static void Sliced(VertexHelper mesh, Rect rect, Sprite sprite, Color color, bool fillCenter, Rect clip)
     {
-        var b = sprite.Border * (100f / sprite.PixelsPerUnit); // left, bottom, right, top in canvas units
-        float sx = b.X + b.Z > rect.Width ? rect.Width / (b.X + b.Z) : 1f;
-        float sy = b.Y + b.W > rect.Height ? rect.Height / (b.Y + b.W) : 1f;
-        float s = MathF.Min(sx, sy);
+        float s = BorderScale(rect, sprite);
+        var b = CanvasBorder(sprite);
         float[] xs = { rect.X, rect.X + b.X * s, rect.XMax - b.Z * s, rect.XMax };
         float[] ys = { rect.Y, rect.Y + b.Y * s, rect.YMax - b.W * s, rect.YMax };
         var sr = sprite.Rect;
@@ -24,10 +26,59 @@ internal static class ImageMesh
             {
                 if (i == 1 && j == 1 && !fillCenter) continue;
                 if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
-                mesh.AddQuad(new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]), color,
-                    sprite.UvAt(fx[i], fy[j]), sprite.UvAt(fx[i + 1], fy[j + 1]));
+                float x0 = MathF.Max(xs[i], clip.X), x1 = MathF.Min(xs[i + 1], clip.XMax);
+                float y0 = MathF.Max(ys[j], clip.Y), y1 = MathF.Min(ys[j + 1], clip.YMax);
+                if (x1 - x0 <= 0 || y1 - y0 <= 0) continue;
+                float u0 = Lerp(fx[i], fx[i + 1], (x0 - xs[i]) / (xs[i + 1] - xs[i]));
+                float u1 = Lerp(fx[i], fx[i + 1], (x1 - xs[i]) / (xs[i + 1] - xs[i]));
+                float v0 = Lerp(fy[j], fy[j + 1], (y0 - ys[j]) / (ys[j + 1] - ys[j]));
+                float v1 = Lerp(fy[j], fy[j + 1], (y1 - ys[j]) / (ys[j + 1] - ys[j]));
+                mesh.AddQuad(new Vector2(x0, y0), new Vector2(x1, y1), color, sprite.UvAt(u0, v0), sprite.UvAt(u1, v1));
             }
     }
+
+    /// <summary>
+    /// A strip fill of a sprite with borders: the filled part is drawn sliced, so its ends keep their size instead of
+    /// stretching along a long bar. While the fill is shorter than the two ends together, the ends stand at full size
+    /// from the origin and are cut off at the fill.
+    /// </summary>
+    public static void FilledSliced(VertexHelper mesh, Rect rect, Sprite sprite, Color color, FillMethod method, int origin, float amount, bool fillCenter)
+    {
+        if (amount <= 0f) return;
+        float s = BorderScale(rect, sprite, method == FillMethod.Horizontal ? 1 : 0);
+        var b = CanvasBorder(sprite) * s;
+        if (method == FillMethod.Horizontal)
+        {
+            float w = rect.Width * amount;
+            float span = MathF.Min(rect.Width, MathF.Max(w, b.X + b.Z));
+            bool fromRight = origin == 1;
+            var piece = new Rect(fromRight ? rect.XMax - span : rect.X, rect.Y, span, rect.Height);
+            var clip = new Rect(fromRight ? rect.XMax - w : rect.X, rect.Y, w, rect.Height);
+            Sliced(mesh, piece, sprite, color, fillCenter, clip);
+        }
+        else
+        {
+            float h = rect.Height * amount;
+            float span = MathF.Min(rect.Height, MathF.Max(h, b.Y + b.W));
+            bool fromTop = origin == 1;
+            var piece = new Rect(rect.X, fromTop ? rect.YMax - span : rect.Y, rect.Width, span);
+            var clip = new Rect(rect.X, fromTop ? rect.YMax - h : rect.Y, rect.Width, h);
+            Sliced(mesh, piece, sprite, color, fillCenter, clip);
+        }
+    }
+
+    private static Vector4 CanvasBorder(Sprite sprite) => sprite.Border * (100f / sprite.PixelsPerUnit); // left, bottom, right, top
+
+    /// <summary>How much the borders shrink to fit the rectangle: along both axes, or only across a strip (axis 1: height, 0: width).</summary>
+    private static float BorderScale(Rect rect, Sprite sprite, int onlyAxis = -1)
+    {
+        var b = CanvasBorder(sprite);
+        float sx = b.X + b.Z > rect.Width ? rect.Width / (b.X + b.Z) : 1f;
+        float sy = b.Y + b.W > rect.Height ? rect.Height / (b.Y + b.W) : 1f;
+        return onlyAxis switch { 1 => sy, 0 => sx, _ => MathF.Min(sx, sy) };
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>The part of the rectangle that a fill amount shows, as a strip or a radial sector.</summary>
     public static void Filled(VertexHelper mesh, Rect rect, Color color, FillMethod method, int origin, bool clockwise, float amount, Func<float, float, Vector2> uv)

@@ -7,6 +7,9 @@ public enum ImageType
     Simple,
     /// <summary>Nine pieces: corners kept at size, edges and centre stretched (the sprite's borders).</summary>
     Sliced,
-    /// <summary>Only a part of the sprite, by <see cref="Image.FillMethod"/> and <see cref="Image.FillAmount"/>.</summary>
+    /// <summary>
+    /// Only a part of the sprite, by <see cref="Image.FillMethod"/> and <see cref="Image.FillAmount"/>. A strip fill of a
+    /// sprite with borders is drawn sliced, its ends at their size, cut off at the fill.
+    /// </summary>
     Filled,
 }

@@ -256,6 +256,22 @@ internal sealed partial class ExecutionEngine
         return null;
     }
 
+    /// <summary>Runs a getter (see <see cref="FramePlan.Getter"/>) on the receiver in <paramref name="receiver"/>, which
+    /// becomes the result as the frame would return it; false (nothing done) when the receiver is no module object.</summary>
+    private static bool TryGet(FieldDesc field, ValueKind returnKind, ref Slot receiver)
+    {
+        object? o = receiver.Kind == SlotKind.Ref ? ((ManagedRef)receiver.O!).Load().O : receiver.Kind == SlotKind.Object ? receiver.O : null;
+        if (o is not ModuleObject owner)
+        {
+            return false;
+        }
+
+        Slot loaded = default;
+        Load(ref loaded, in owner.Fields[field.Index], field.Kind);
+        receiver = SlotConvert.Narrow(loaded, returnKind);
+        return true;
+    }
+
     /// <summary>Whether newobj of the type has no type initialisation to start (what <see cref="EnsureStaticInit"/> would do).</summary>
     private static bool NothingToInitialise(TypeDesc type)
         => type.InitState is StaticInitState.Done or StaticInitState.Running || (type.BeforeFieldInit && type.InitState != StaticInitState.Failed);

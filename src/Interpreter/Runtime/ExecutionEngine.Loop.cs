@@ -111,7 +111,11 @@ internal sealed partial class ExecutionEngine
                             }
                             else if (ins.Op == Op.Call)
                             {
-                                callee = DirectCallee(site, sp);
+                                callee = site.Direct;
+                                if (callee is { HasThis: true })
+                                {
+                                    callee = DirectCallee(site, sp);
+                                }
                             }
                             else if (s[a0].O is ModuleObject mo)
                             {
@@ -190,14 +194,23 @@ internal sealed partial class ExecutionEngine
 
                         FramePlan? plan = callee.Plan;
                         int calleeBase = sp - (plan is not null ? plan.ArgCount : callee.ArgCount);
-                        if (plan?.Leaf is { } leaf && leaf.TryRun(s, calleeBase, out int computed))
+                        if (plan is not null)
                         {
-                            ref Slot d = ref s[calleeBase];
-                            d.I = computed;
-                            d.Kind = SlotKind.Int32;
-                            d.O = null;
-                            sp = calleeBase + 1;
-                            break;
+                            if (plan.Leaf is { } leaf && leaf.TryRun(s, calleeBase, out int computed))
+                            {
+                                ref Slot d = ref s[calleeBase];
+                                d.I = computed;
+                                d.Kind = SlotKind.Int32;
+                                d.O = null;
+                                sp = calleeBase + 1;
+                                break;
+                            }
+
+                            if (plan.Getter is { } getter && TryGet(getter, plan.ReturnKind, ref s[calleeBase]))
+                            {
+                                sp = calleeBase + 1;
+                                break;
+                            }
                         }
 
                         f.Sp = calleeBase;

@@ -25,6 +25,7 @@ internal sealed class FramePlan
         NarrowedKinds = [.. narrowed.Select(method.KindOfArg)];
         FreshTypes = [.. body.FreshLocals.Select(i => body.Locals[i])];
         Leaf = LeafBody.Of(method, body);
+        Getter = Leaf is null ? LeafBody.GetterOf(method, body) : null;
     }
 
     public readonly MethodBody Body;
@@ -47,4 +48,7 @@ internal sealed class FramePlan
 
     /// <summary>The body as a frameless computation, when it is one.</summary>
     public readonly LeafBody? Leaf;
+
+    /// <summary>The field the method only returns from its receiver (a getter run without a frame), or null.</summary>
+    public readonly FieldDesc? Getter;
 }

@@ -70,6 +70,22 @@ internal sealed class LeafBody
         return null;
     }
 
+    /// <summary>The field an instance method's body only reads from its receiver and returns (a getter), when the
+    /// field is a module object's number or reference; null for any other body.</summary>
+    public static FieldDesc? GetterOf(MethodDesc method, MethodBody body)
+    {
+        if (!method.HasThis || method.Params.Length != 0 || body.Locals.Length != 0 || body.Clauses.Length != 0)
+        {
+            return null;
+        }
+
+        Instruction[] code = [.. body.Original.Where(c => c.Op != Op.Nop)];
+        return code.Length == 3 && code[0].Op == Op.Ldarg && code[0].A == 0 && code[1].Op == Op.Ldfld && code[2].Op == Op.Ret
+            && code[1].Operand is FieldDesc { HostField: null, Owner.IsModuleType: true } field && (field.Kind <= ValueKind.U || field.Kind == ValueKind.Object)
+            ? field
+            : null;
+    }
+
     /// <summary>Runs the body on the arguments from <paramref name="first"/>; false (nothing done) when an argument
     /// it reads does not hold a 32-bit integer.</summary>
     public bool TryRun(Slot[] stack, int first, out int result)

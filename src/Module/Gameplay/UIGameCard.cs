@@ -14,6 +14,9 @@ public class UIGameCard : UIBaseView
 {
     public const string TemplatePath = "PlayItem/uiGameCard";
 
+    /// <summary>The outline of a weekly-goods count: the deep background colour.</summary>
+    private const string SpecialOutline = "#23386B";
+
     private int _id;
     private int _number;
     private TypeDef? _config;
@@ -104,12 +107,20 @@ public class UIGameCard : UIBaseView
         if (n == 0 && DisplayObject != null) DisplayObject.SetActive(false);
     }
 
-    /// <summary>A weekly-goods card: smaller, without its background.</summary>
+    /// <summary>A weekly-goods card: smaller, without its background, so that it and its count fit in the top banner.</summary>
     public void ConvertToSpecial()
     {
         if (DisplayObject == null) return;
-        DisplayObject.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        DisplayObject.Transform.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
         if (_uiSpriteBack != null) _uiSpriteBack.SetActive(false);
+        // Without its light card the count stands on the dark banner: white with a dark outline.
+        if (_uiTxtNumber != null)
+        {
+            _uiTxtNumber.Color = Color.White;
+            var outline = _uiTxtNumber.SceneObject.GetComponent<Outline>() ?? _uiTxtNumber.SceneObject.AddComponent<Outline>();
+            outline.EffectColor = UIExtensions.ColorFromHex(SpecialOutline);
+            outline.EffectDistance = new Vector2(2, -2);
+        }
     }
 
     public void Destory()

@@ -107,6 +107,69 @@ public sealed class ImageTests : IDisposable
         Assert.Equal(new[] { 0f, 10f, 20f }, narrow);
     }
 
+    public static TheoryData<float, float[], float> SlicedFillCases => new()
+    {
+        // amount of a 400 x 40 bar with 20-unit ends, the x edges of the drawn pieces, the covered area
+        { 0f, Array.Empty<float>(), 0f },
+        { 0.025f, new[] { 0f, 10f }, 400f },                 // inside the left end: the end at its size, cut off
+        { 0.075f, new[] { 0f, 20f, 30f }, 1200f },           // past the left end, short of both ends together
+        { 0.5f, new[] { 0f, 20f, 180f, 200f }, 8000f },      // a short bar of its own: both ends at their size
+        { 1f, new[] { 0f, 20f, 380f, 400f }, 16000f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlicedFillCases))]
+    public void HorizontalFill_OfASpriteWithBorders_KeepsItsEndsAtSize(float amount, float[] xs, float area)
+    {
+        var sprite = Sprite.Create(new Texture2D(64, 40), new Rect(0, 0, 64, 40), "bar", new Vector4(20, 0, 20, 0));
+        var image = _ui.ImageBox("Fill", 0, 0, 400, 40);
+        image.Sprite = sprite;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = amount;
+
+        var mesh = image.GetMesh();
+        var (a, bounds) = Measure(mesh);
+        Assert.Equal(area, a, 1);
+        Assert.Equal(xs, mesh.Vertices.Select(v => MathF.Round(v.Position.X, 3) + 0f).Distinct().OrderBy(x => x).ToArray());
+        if (xs.Length == 0) return;
+        Assert.Equal(0f, bounds.X, 3);
+        Assert.Equal(xs[^1], bounds.Width, 3);
+        Assert.Equal(40f, bounds.Height, 3);
+        // The texture follows the pieces: the left end shows the sprite's left 20 of 64 pixels wherever it is whole,
+        // and a cut end shows only the part of it that is drawn.
+        float UAt(float x) => mesh.Vertices.First(v => MathF.Abs(v.Position.X - x) < 1e-3f).Uv.X;
+        Assert.Equal(0f, UAt(0), 4);
+        Assert.Equal(xs[1] >= 20 ? 20f / 64 : xs[1] / 20 * (20f / 64), UAt(xs[1]), 4);
+        if (xs.Length == 4)
+        {
+            Assert.Equal(44f / 64, UAt(xs[2]), 4);
+            Assert.Equal(1f, UAt(xs[3]), 4);
+        }
+    }
+
+    [Fact]
+    public void StripFills_OfASpriteWithBorders_StartAtTheirOrigin()
+    {
+        var sprite = Sprite.Create(new Texture2D(40, 64), new Rect(0, 0, 40, 64), "bar", new Vector4(10, 20, 10, 20));
+        var image = _ui.ImageBox("Fill", 0, 0, 40, 400);
+        image.Sprite = sprite;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Vertical;
+        image.FillOrigin = 1;
+        image.FillAmount = 0.5f;
+        var (a, bounds) = Measure(image.GetMesh());
+        Assert.Equal(8000f, a, 1);
+        Assert.Equal(new Rect(0, 200, 40, 200), bounds);
+
+        image.RectTransform.SizeDelta = new Vector2(400, 40);
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0.25f;
+        (a, bounds) = Measure(image.GetMesh());
+        Assert.Equal(4000f, a, 1);
+        Assert.Equal(new Rect(300, 0, 100, 40), bounds);
+    }
+
     [Fact]
     public void SetNativeSize_AndPreserveAspect_FollowTheSprite()
     {

@@ -263,6 +263,13 @@ public sealed class PlayTests
         Assert.Null(SceneObject.Find("GameScene"));
         Assert.DoesNotContain(SceneObject.FindAll<Engine.Models.ModelRenderer>(), m => m.SceneObject.Layer != 5);
     }
+    private static Rect WorldBounds(Transform t)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        ((RectTransform)t).GetWorldCorners(c);
+        return Rect.FromMinMax(new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
+    }
+
     [Fact]
     public void WeeklyGoodsVanishAloneAndCount_AndNeverTakeALevelItemOfTheirKindWithThem()
     {
@@ -287,6 +294,13 @@ public sealed class PlayTests
             Assert.Equal(5, bar[0].Kind);
             var cards = (System.Collections.IDictionary)_bed.Module.Field(_bed.Window, "_activityItems")!;
             Assert.Equal(1, (int)_bed.Module.Field(cards[5], "_number")!);
+            // The card stands in the dark top banner without its own background: its count stays inside the banner.
+            var card = (SceneObject)_bed.Module.Call("Game.GameLogic.Hotfix.UIGameCard", "get_DisplayObject", cards[5])!;
+            var window = (SceneObject)_bed.Module.Call(PlayBed.UIPlayWindow, "get_DisplayObject", _bed.Window)!;
+            var count = WorldBounds(card.Transform.Find("uiTxtNumber")!);
+            var banner = WorldBounds(window.Transform.Find("Root/SafeArea/TopPanel/TopBack")!);
+            Assert.True(count.Y >= banner.Y && count.YMax <= banner.YMax && count.X >= banner.X && count.XMax <= banner.XMax,
+                $"the weekly-goods count {count} lies outside the top banner {banner}");
         }
         finally
         {

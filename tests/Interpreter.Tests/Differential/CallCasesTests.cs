@@ -123,6 +123,24 @@ public sealed class CallCasesTests
             public sealed class Holder { public int V; public int Value => V; public int Twice => V + V; }
             public sealed class Calc { private readonly int k; public Calc(int k) { this.k = k; } public int Scale(int x) => x * 3 + 1; }
             """),
+        ["getters"] = CaseTable.Program("""
+            var items = new Item[] { new Item("a", 1), new Special("b", 2), null };
+            for (int r = 0; r < 2; r++) foreach (var it in items) { try { t.Add(it.Name + " " + it.Count + " " + it.Ready + " " + it.Small + " " + it.Big + " " + it.Ratio + " " + it.Half + " " + it.Tag + " " + it.Kind + " " + (it.Other == null) + " " + it.Label + " " + ((INamed)it).Name); } catch (NullReferenceException) { t.Add("null item"); } }
+            var p = new Pt { X = 3 }; var ps = new Pt[] { p, new Pt { X = 9 } }; for (int r = 0; r < 2; r++) t.Add(p.GetX + " " + ps[1].GetX + " " + ps[r].GetX + " " + ((IHasX)p).GetX);
+            """, types: """
+            public interface INamed { string Name { get; } }
+            public interface IHasX { int GetX { get; } }
+            public enum Kind : byte { One = 1, Two = 200 }
+            public class Item : INamed
+            {
+                private readonly string name; private readonly int count; public bool Flag; public byte B = 250; public long L = 1L << 40; public double D = 0.25; public float F = 1.5f; public char C = 'q'; public Kind K = Kind.Two; public object O;
+                public Item(string n, int c) { name = n; count = c; Flag = c > 1; }
+                public string Name => name; public int Count => count; public bool Ready => Flag; public byte Small => B; public long Big => L; public double Ratio => D; public float Half => F; public char Tag => C; public Kind Kind => K; public object Other => O;
+                public virtual string Label => name;
+            }
+            public sealed class Special : Item { public Special(string n, int c) : base(n, c) { } public override string Label => "special " + Name; }
+            public struct Pt : IHasX { public int X; public int GetX => X; }
+            """),
         ["host calls through compiled invokers"] = CaseTable.Program("""
             var list = new List<int>(); int s = 0;
             for (int i = 0; i < 300; i++) { list.Add(i); s += Math.Abs(-i) % 7; if (list.Count > 100) list.Clear(); }
