@@ -122,10 +122,14 @@ public static partial class IconPainter
         c.Shape(Polygon(36, 6, 64, 6, 64, 50, 86, 50, 50, 94, 14, 50, 36, 50), Palette.Gold);
     }
 
-    /// <summary>The tutorial's finger: a white hand pointing up, the fingertip at the top, a third from the left, in a
-    /// dark outline and a gold halo, so that it stands out on the pale floor and on the dark mask alike.</summary>
+    /// <summary>The tutorial's finger: a white hand pointing down, the fingertip at the bottom, a third from the left,
+    /// in a dark outline and a gold halo, so that it stands out on the pale floor and on the dark mask alike. The
+    /// first level's guide turns it by 180 degrees: it then points up at its item from below, clear of the text box
+    /// that hangs from the goal cards above.</summary>
     private static void GuideFinger(Canvas100 c)
     {
+        // Drawn as a hand pointing up, upside down.
+        c.Canvas.Scale(1, -1, 50, 50);
         SKPathBuilder[] hand =
         [
             Rounded(22, 40, 82, 94, 16), Rounded(40, 34, 56, 60, 8), Rounded(54, 38, 70, 62, 8), Rounded(68, 44, 82, 66, 7),
