@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Core;
 using Engine.Input;
 using Gameplay.Tests.Support;
 using GameInit.Framework;
@@ -87,8 +86,6 @@ public sealed class FastTapTests
     [Fact]
     public void TapsOnConsecutiveFrames_NeverPutAnEighthItemBesideATripleWaitingToGo()
     {
-        // The board is drawn from the shared random source: seeded, it does not depend on what earlier tests drew.
-        RandomSource.InitState(99);
         _bed.StartLevel(99);
         // Three alike, then five more kinds, a tap every two frames: all within the bar's 0.3 s layout, so the
         // triple still holds its places when the eighth item comes.
@@ -106,8 +103,6 @@ public sealed class FastTapTests
     [Fact]
     public void TapsDuringTheTriplesPull_WaitForItsPlacesToBeFree()
     {
-        // The board is drawn from the shared random source: seeded, it does not depend on what earlier tests drew.
-        RandomSource.InitState(99);
         _bed.StartLevel(99);
         var items = Pick(3, 6);
         int most = 0;
@@ -128,8 +123,6 @@ public sealed class FastTapTests
     [Fact]
     public void ManyReleasesInOneFrame_FillSevenPlaces_AndTheFullBarLoses()
     {
-        // The board is drawn from the shared random source: seeded, it does not depend on what earlier tests drew.
-        RandomSource.InitState(99);
         _bed.StartLevel(99);
         // Two each of four kinds and one more: nine items, five kinds, all released in the same frame.
         var byKind = _bot.Tiles().Where(t => t.Enabled && !t.Goods).GroupBy(t => t.Kind).Where(g => g.Count() >= 2).Take(5).ToList();
@@ -147,8 +140,6 @@ public sealed class FastTapTests
     [Fact]
     public void AFullBarLoses_WhileThePlayerGoesOnTapping()
     {
-        // The board is drawn from the shared random source: seeded, it does not depend on what earlier tests drew.
-        RandomSource.InitState(99);
         _bed.StartLevel(99); // eight kinds
         var drummed = Pick(1, 0)[0];
         // One item of each of the other seven kinds fills the bar at once.
