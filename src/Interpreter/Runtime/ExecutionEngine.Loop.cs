@@ -211,6 +211,12 @@ internal sealed partial class ExecutionEngine
                                 sp = calleeBase + 1;
                                 break;
                             }
+
+                            if (plan.Update is { } update && update.TryRun(s, calleeBase))
+                            {
+                                sp = calleeBase;
+                                break;
+                            }
                         }
 
                         f.Sp = calleeBase;

@@ -102,6 +102,37 @@ public sealed class FusedCasesTests
             static void Twice(ref int a, ref int b) { a += 1; b += a; }
             """,
             types: "public sealed class Holder { public int V; }"),
+        ["frameless pointer updates on every kind of cell"] = CaseTable.Program("""
+            int s = int.MaxValue - 1; Bump(ref s); Bump(ref s); Down(ref s); Add(ref s, -3); t.Add(s + "");
+            uint u = uint.MaxValue; UBump(ref u); UAdd(ref u, 7u); t.Add(u + "");
+            var a = new int[4]; Bump(ref a[3]); Add(ref a[0], int.MinValue); Add(ref a[0], -1); t.Add(string.Join(",", a));
+            var cells = new C[2]; Bump(ref cells[1].X); Add(ref cells[1].Y, 9); t.Add(cells[1].X + " " + cells[1].Y);
+            C local = default; Bump(ref local.X); C copy = local; Bump(ref copy.X); t.Add(local.X + " " + copy.X);
+            var h = new Holder(); Bump(ref h.V); Add(ref h.V, h.V); t.Add(h.V + "");
+            Bump(ref Shared); Add(ref Shared, 40); t.Add(Shared + "");
+            Pass(ref s); t.Add(s + "");
+            byte b = 255; ByteBump(ref b); long l = long.MaxValue; LongBump(ref l); t.Add(b + " " + l);
+            Holder none = null;
+            try { Bump(ref none.V); t.Add("no fault"); } catch (NullReferenceException) { t.Add("null caught"); }
+            int[] nothing = null;
+            try { Bump(ref nothing[0]); t.Add("no fault"); } catch (NullReferenceException) { t.Add("null array caught"); }
+            try { Bump(ref a[4]); t.Add("no fault"); } catch (IndexOutOfRangeException) { t.Add("range caught"); }
+            """,
+            members: """
+            static int Shared = 2;
+            static void Bump(ref int v) { v++; }
+            static void Down(ref int v) { v -= 2; }
+            static void Add(ref int v, int d) { v += d; }
+            static void UBump(ref uint v) { v++; }
+            static void UAdd(ref uint v, uint d) { v += d; }
+            static void ByteBump(ref byte v) { v++; }
+            static void LongBump(ref long v) { v++; }
+            static void Pass(ref int v) { Bump(ref v); Add(ref v, 2); }
+            """,
+            types: """
+            public sealed class Holder { public int V; }
+            public struct C { public int X, Y; }
+            """),
     };
 
     public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
