@@ -616,6 +616,13 @@ internal sealed partial class ExecutionEngine
                         break;
                     }
 
+                    case Op.Rem when s[sp - 2].Kind == SlotKind.Int32 && s[sp - 1].Kind == SlotKind.Int32 && (uint)((int)s[sp - 1].I + 1) > 1u:
+                        s[sp - 2].I = (int)s[sp - 2].I % (int)s[sp - 1].I;
+                        sp--;
+                        break;
+                    case Op.Neg when s[sp - 1].Kind == SlotKind.Int32:
+                        s[sp - 1].I = unchecked(-(int)s[sp - 1].I);
+                        break;
                     case Op.Div:
                     case Op.DivUn:
                     case Op.Rem:

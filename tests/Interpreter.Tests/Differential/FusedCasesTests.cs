@@ -133,6 +133,25 @@ public sealed class FusedCasesTests
             public sealed class Holder { public int V; }
             public struct C { public int X, Y; }
             """),
+        ["negation, remainder and reference element loads inside fast loops"] = CaseTable.Program("""
+            int s = 0; for (int i = -20; i < 20; i++) { s += (-i) % 7; s ^= i % -3; s += -(i * 3) % 5; s += i / 3 - (-i) / -4; } t.Add(s + "");
+            uint us = 7; for (uint k = 1; k < 5; k++) us += (us % k) + (us / k); t.Add(us + "");
+            int min = int.MinValue, zero = 0, minusOne = -1; t.Add((-min) + " " + (min % 3) + " " + (-(-min)));
+            for (int i = 0; i < 2; i++) { try { t.Add((i % zero) + ""); } catch (DivideByZeroException) { t.Add("zero caught " + i); } }
+            for (int i = 0; i < 2; i++) { try { t.Add(((min + i) % minusOne) + ""); } catch (OverflowException) { t.Add("overflow caught " + i); } }
+            long l = long.MinValue + 5; l = -l; t.Add((l % 4) + " " + (-l)); double d = 2.5; d = -d; t.Add((d % 2.0) + "");
+            var shapes = new Shape[] { new Shape { N = 3 }, null, new Shape { N = 5 } };
+            int total = 0, nulls = 0; for (int i = 0; i < 9; i++) { Shape sh = shapes[i % 3]; if (sh == null) nulls++; else total += sh.N; } t.Add(total + " " + nulls);
+            string[] words = { "ab", "cde" }; object[] asObjects = words; int len = 0; for (int i = 0; i < 4; i++) len += ((string)asObjects[i & 1]).Length; t.Add(len + "");
+            var vals = new V[2]; vals[1].N = 4; for (int i = 0; i < 2; i++) { V v = vals[i]; v.N++; total += v.N; } t.Add(vals[1].N + " " + total);
+            try { for (int i = 0; i < 5; i++) total += shapes[i].N; } catch (NullReferenceException) { t.Add("null element caught " + total); }
+            try { for (int i = 2; i < 5; i++) total += shapes[i].N; } catch (IndexOutOfRangeException) { t.Add("range caught " + total); }
+            Shape[] none = null; try { for (int i = 0; i < 2; i++) total += none[i].N; } catch (NullReferenceException) { t.Add("null array caught"); }
+            """,
+            types: """
+            public sealed class Shape { public int N; }
+            public struct V { public int N; }
+            """),
     };
 
     public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
