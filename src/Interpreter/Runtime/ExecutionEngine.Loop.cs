@@ -916,6 +916,34 @@ internal sealed partial class ExecutionEngine
                         ip += 5;
                         break;
 
+                    // An argument or local plus or minus a constant, computed for a call right after it, and a compare of one
+                    // with a constant: done in place (the small recursive method's shape), as entering the fast loop for a
+                    // single instruction costs more than the instruction.
+                    case Op.AddVarConst or Op.SubVarConst when s[argBase + ins.A].Kind == SlotKind.Int32 && code[ip + 2].Op is Op.Call:
+                    {
+                        int v = (int)s[argBase + ins.A].I;
+                        ref Slot d = ref s[sp++];
+                        d.I = ins.Op == Op.AddVarConst ? unchecked(v + (int)ins.B) : unchecked(v - (int)ins.B);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.BgeVarConst or Op.BltVarConst or Op.BgtVarConst or Op.BleVarConst when s[argBase + (int)ins.B].Kind == SlotKind.Int32:
+                    {
+                        int v = (int)s[argBase + (int)ins.B].I, c = (int)(ins.B >> 32);
+                        bool taken = ins.Op switch
+                        {
+                            Op.BgeVarConst => v >= c,
+                            Op.BltVarConst => v < c,
+                            Op.BgtVarConst => v > c,
+                            _ => v <= c,
+                        };
+                        ip = taken ? ins.A : ip + 2;
+                        break;
+                    }
+
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
                     case >= Op.AddVarConst and <= Op.MulVarStoreR4:
                     {

@@ -152,6 +152,22 @@ public sealed class FusedCasesTests
             public sealed class Shape { public int N; }
             public struct V { public int N; }
             """),
+        ["small recursive methods: arguments and locals offset for the call, compares with constants"] = CaseTable.Program("""
+            t.Add(Fib(15) + " " + Down(int.MinValue + 3, 3) + " " + Up(int.MaxValue - 1, 3) + " " + LFib(12) + " " + Grow(1));
+            t.Add(Edge(1) + " " + Edge(2) + " " + Edge(3) + " " + Edge(-5) + " " + Edge(41) + " " + Edge(int.MinValue));
+            try { t.Add(Thrower(3) + ""); } catch (InvalidOperationException e) { t.Add(e.Message); }
+            object o = null; try { t.Add(Fails(2, o) + ""); } catch (NullReferenceException) { t.Add("null caught"); }
+            """,
+            members: """
+            static int Fib(int k) => k < 2 ? k : Fib(k - 1) + Fib(k - 2);
+            static int Down(int k, int n) => n <= 0 ? k : Down(k - 2, n - 1);
+            static int Up(int k, int n) => n > 0 ? Up(k + 1, n - 1) : k;
+            static long LFib(long k) => k < 2 ? k : LFib(k - 1) + LFib(k - 2);
+            static int Grow(int n) { int m = n * 3; return m >= 100 ? m : Grow(m + 1); }
+            static int Edge(int k) { if (k <= 1) return -1; if (k > 2) return 1 + Edge(k - 2); return 0; }
+            static int Thrower(int k) => k >= 0 ? Thrower(k - 1) + 1 : throw new InvalidOperationException("bottom " + k);
+            static int Fails(int k, object o) => k < 1 ? o.GetHashCode() : Fails(k - 1, o) + 1;
+            """),
     };
 
     public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
