@@ -44,6 +44,20 @@ internal sealed partial class ExecutionEngine
                     case Op.Ldloca:
                         s[sp++] = Slot.FromRef(StackRef(localBase + ins.A));
                         break;
+                    case Op.LdlocaUpdate:
+                    {
+                        ref Slot cell = ref s[localBase + ins.A];
+                        if (cell.Kind == SlotKind.Int32)
+                        {
+                            cell.I = unchecked((int)cell.I + (int)ins.B);
+                            ip++;
+                            break;
+                        }
+
+                        s[sp++] = Slot.FromRef(StackRef(localBase + ins.A));
+                        break;
+                    }
+
                     case Op.LdlocPass:
                         Pass(code, ip, localBase + ins.A, sp++);
                         break;
@@ -214,6 +228,14 @@ internal sealed partial class ExecutionEngine
 
                             if (plan.Update is { } update && update.TryRun(s, calleeBase))
                             {
+                                if (!update.FromArg && ins.Op == Op.Call && ReferenceEquals(site.Direct, callee) && ip >= 2 && code[ip - 2].Op == Op.Ldloca)
+                                {
+                                    // The local's address and this call, run one after the other, become one update of the local.
+                                    ref Instruction before = ref code[ip - 2];
+                                    before.B = update.Value;
+                                    before.Op = Op.LdlocaUpdate;
+                                }
+
                                 sp = calleeBase;
                                 break;
                             }

@@ -111,6 +111,8 @@ public sealed class FusedCasesTests
             var h = new Holder(); Bump(ref h.V); Add(ref h.V, h.V); t.Add(h.V + "");
             Bump(ref Shared); Add(ref Shared, 40); t.Add(Shared + "");
             Pass(ref s); t.Add(s + "");
+            int x = 0, y = 100, z = int.MaxValue; uint w = uint.MaxValue - 2;
+            for (int i = 0; i < 6; i++) { Bump(ref x); Down(ref y); Bump(ref (i & 1) == 0 ? ref x : ref y); Bump(ref z); UBump(ref w); } t.Add(x + " " + y + " " + z + " " + w);
             byte b = 255; ByteBump(ref b); long l = long.MaxValue; LongBump(ref l); t.Add(b + " " + l);
             Holder none = null;
             try { Bump(ref none.V); t.Add("no fault"); } catch (NullReferenceException) { t.Add("null caught"); }
