@@ -78,6 +78,33 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
+                case Op.Ldelem when ins.Kind == ValueKind.Object && Unsafe.Add(ref s0, sp - 2).O is object?[] items && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && (uint)Unsafe.Add(ref s0, sp - 1).I < (uint)items.Length:
+                {
+                    // A reference element: loaded as it is, as the plain instruction does for this kind.
+                    sp--;
+                    ref Slot d = ref Unsafe.Add(ref s0, sp - 1);
+                    d.O = items[(int)Unsafe.Add(ref s0, sp).I];
+                    d.I = 0;
+                    d.Kind = SlotKind.Object;
+                    break;
+                }
+
+                case Op.Neg when Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32:
+                {
+                    ref Slot d = ref Unsafe.Add(ref s0, sp - 1);
+                    d.I = unchecked(-(int)d.I);
+                    break;
+                }
+
+                // Division by zero and by -1 (which overflows for the smallest int) stay with the plain instruction.
+                case Op.Rem when Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Int32 && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && (uint)(Unsafe.Add(ref s0, sp - 1).I + 1) > 1u:
+                {
+                    sp--;
+                    ref Slot d = ref Unsafe.Add(ref s0, sp - 1);
+                    d.I = (int)d.I % (int)Unsafe.Add(ref s0, sp).I;
+                    break;
+                }
+
                 case Op.Stelem when Unsafe.Add(ref s0, sp - 3).O is int[] ints && Unsafe.Add(ref s0, sp - 1).Kind == SlotKind.Int32 && Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Int32 && (uint)Unsafe.Add(ref s0, sp - 2).I < (uint)ints.Length:
                     sp -= 3;
                     ints[(int)Unsafe.Add(ref s0, sp + 1).I] = (int)Unsafe.Add(ref s0, sp + 2).I;

@@ -44,6 +44,20 @@ internal sealed partial class ExecutionEngine
                     case Op.Ldloca:
                         s[sp++] = Slot.FromRef(StackRef(localBase + ins.A));
                         break;
+                    case Op.LdlocaUpdate:
+                    {
+                        ref Slot cell = ref s[localBase + ins.A];
+                        if (cell.Kind == SlotKind.Int32)
+                        {
+                            cell.I = unchecked((int)cell.I + (int)ins.B);
+                            ip++;
+                            break;
+                        }
+
+                        s[sp++] = Slot.FromRef(StackRef(localBase + ins.A));
+                        break;
+                    }
+
                     case Op.LdlocPass:
                         Pass(code, ip, localBase + ins.A, sp++);
                         break;
@@ -209,6 +223,20 @@ internal sealed partial class ExecutionEngine
                             if (plan.Getter is { } getter && TryGet(getter, plan.ReturnKind, ref s[calleeBase]))
                             {
                                 sp = calleeBase + 1;
+                                break;
+                            }
+
+                            if (plan.Update is { } update && update.TryRun(s, calleeBase))
+                            {
+                                if (!update.FromArg && ins.Op == Op.Call && ReferenceEquals(site.Direct, callee) && ip >= 2 && code[ip - 2].Op == Op.Ldloca)
+                                {
+                                    // The local's address and this call, run one after the other, become one update of the local.
+                                    ref Instruction before = ref code[ip - 2];
+                                    before.B = update.Value;
+                                    before.Op = Op.LdlocaUpdate;
+                                }
+
+                                sp = calleeBase;
                                 break;
                             }
                         }
@@ -610,6 +638,13 @@ internal sealed partial class ExecutionEngine
                         break;
                     }
 
+                    case Op.Rem when s[sp - 2].Kind == SlotKind.Int32 && s[sp - 1].Kind == SlotKind.Int32 && (uint)((int)s[sp - 1].I + 1) > 1u:
+                        s[sp - 2].I = (int)s[sp - 2].I % (int)s[sp - 1].I;
+                        sp--;
+                        break;
+                    case Op.Neg when s[sp - 1].Kind == SlotKind.Int32:
+                        s[sp - 1].I = unchecked(-(int)s[sp - 1].I);
+                        break;
                     case Op.Div:
                     case Op.DivUn:
                     case Op.Rem:
@@ -902,6 +937,34 @@ internal sealed partial class ExecutionEngine
                     case Op.RefAddConst when RefAdd(ref s[argBase + ins.A], (int)ins.B):
                         ip += 5;
                         break;
+
+                    // An argument or local plus or minus a constant, computed for a call right after it, and a compare of one
+                    // with a constant: done in place (the small recursive method's shape), as entering the fast loop for a
+                    // single instruction costs more than the instruction.
+                    case Op.AddVarConst or Op.SubVarConst when s[argBase + ins.A].Kind == SlotKind.Int32 && code[ip + 2].Op is Op.Call:
+                    {
+                        int v = (int)s[argBase + ins.A].I;
+                        ref Slot d = ref s[sp++];
+                        d.I = ins.Op == Op.AddVarConst ? unchecked(v + (int)ins.B) : unchecked(v - (int)ins.B);
+                        d.Kind = SlotKind.Int32;
+                        d.O = null;
+                        ip += 2;
+                        break;
+                    }
+
+                    case Op.BgeVarConst or Op.BltVarConst or Op.BgtVarConst or Op.BleVarConst when s[argBase + (int)ins.B].Kind == SlotKind.Int32:
+                    {
+                        int v = (int)s[argBase + (int)ins.B].I, c = (int)(ins.B >> 32);
+                        bool taken = ins.Op switch
+                        {
+                            Op.BgeVarConst => v >= c,
+                            Op.BltVarConst => v < c,
+                            Op.BgtVarConst => v > c,
+                            _ => v <= c,
+                        };
+                        ip = taken ? ins.A : ip + 2;
+                        break;
+                    }
 
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
                     case >= Op.AddVarConst and <= Op.MulVarStoreR4:

@@ -26,6 +26,7 @@ internal sealed class FramePlan
         FreshTypes = [.. body.FreshLocals.Select(i => body.Locals[i])];
         Leaf = LeafBody.Of(method, body);
         Getter = Leaf is null ? LeafBody.GetterOf(method, body) : null;
+        Update = Leaf is null && Getter is null ? LeafBody.RefUpdateOf(method, body) : null;
     }
 
     public readonly MethodBody Body;
@@ -51,4 +52,7 @@ internal sealed class FramePlan
 
     /// <summary>The field the method only returns from its receiver (a getter run without a frame), or null.</summary>
     public readonly FieldDesc? Getter;
+
+    /// <summary>The update the method only makes through a by-ref argument (run without a frame), or null.</summary>
+    public readonly RefUpdate? Update;
 }

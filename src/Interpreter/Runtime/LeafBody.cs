@@ -70,6 +70,39 @@ internal sealed class LeafBody
         return null;
     }
 
+    /// <summary>
+    /// The update a void method's body only makes through a by-ref argument ("v += c", "v -= c" or "v += w" on a
+    /// 32-bit integer), as (pointer argument, constant or argument, whether the second is an argument); null
+    /// for any other body.
+    /// </summary>
+    public static RefUpdate? RefUpdateOf(MethodDesc method, MethodBody body)
+    {
+        if (method.HasThis || method.ReturnType.ValueKind != ValueKind.Void || body.Locals.Length != 0 || body.Clauses.Length != 0)
+        {
+            return null;
+        }
+
+        Instruction[] code = [.. body.Original.Where(c => c.Op != Op.Nop)];
+        if (code.Length != 7 || code[0].Op != Op.Ldarg || method.KindOfArg(code[0].A) != ValueKind.ByRef
+            || !(code[1].Op == Op.Dup || (code[1].Op == Op.Ldarg && code[1].A == code[0].A))
+            || code[2].Op != Op.Ldind || code[2].Kind is not (ValueKind.I4 or ValueKind.U4)
+            || code[4].Op is not (Op.Add or Op.Sub)
+            || code[5].Op != Op.Stind || code[5].Kind is not (ValueKind.I4 or ValueKind.U4)
+            || code[6].Op != Op.Ret)
+        {
+            return null;
+        }
+
+        if (code[3].Op == Op.LdcI4)
+        {
+            return new RefUpdate(code[0].A, code[4].Op == Op.Add ? code[3].A : unchecked(-code[3].A), false);
+        }
+
+        return code[3].Op == Op.Ldarg && code[4].Op == Op.Add && code[3].A != code[0].A && method.KindOfArg(code[3].A) is ValueKind.I4 or ValueKind.U4
+            ? new RefUpdate(code[0].A, code[3].A, true)
+            : null;
+    }
+
     /// <summary>The field an instance method's body only reads from its receiver and returns (a getter), when the
     /// field is a module object's number or reference; null for any other body.</summary>
     public static FieldDesc? GetterOf(MethodDesc method, MethodBody body)
@@ -146,5 +179,28 @@ internal sealed class LeafBody
 
         result = values[0];
         return true;
+    }
+}
+
+/// <summary>"*arg[Pointer] += Value" (or "+= arg[Value]" when <see cref="FromArg"/>) on a 32-bit integer cell.</summary>
+internal sealed record RefUpdate(int Pointer, int Value, bool FromArg)
+{
+    /// <summary>Makes the update on the arguments from <paramref name="first"/>; false (nothing done) when the pointer
+    /// is not one at a 32-bit integer cell of a slot array or the added argument holds no 32-bit integer.</summary>
+    public bool TryRun(Slot[] stack, int first)
+    {
+        int add = Value;
+        if (FromArg)
+        {
+            ref Slot w = ref stack[first + Value];
+            if (w.Kind != SlotKind.Int32)
+            {
+                return false;
+            }
+
+            add = (int)w.I;
+        }
+
+        return ExecutionEngine.RefAdd(ref stack[first + Pointer], add);
     }
 }

@@ -99,6 +99,10 @@ internal enum Op : byte
     Sizeof,
     Ckfinite,
 
+    /// <summary>ldloca of a 32-bit integer local passed at once to a method that only adds a constant through the pointer
+    /// (set on the first such call): the local is updated in place and the call skipped.</summary>
+    LdlocaUpdate,
+
     /// <summary>ldelema whose pointer the next instructions use up at once: one pointer object per call depth, reused.</summary>
     LdelemaReused,
 

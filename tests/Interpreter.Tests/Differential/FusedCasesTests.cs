@@ -102,6 +102,74 @@ public sealed class FusedCasesTests
             static void Twice(ref int a, ref int b) { a += 1; b += a; }
             """,
             types: "public sealed class Holder { public int V; }"),
+        ["frameless pointer updates on every kind of cell"] = CaseTable.Program("""
+            int s = int.MaxValue - 1; Bump(ref s); Bump(ref s); Down(ref s); Add(ref s, -3); t.Add(s + "");
+            uint u = uint.MaxValue; UBump(ref u); UAdd(ref u, 7u); t.Add(u + "");
+            var a = new int[4]; Bump(ref a[3]); Add(ref a[0], int.MinValue); Add(ref a[0], -1); t.Add(string.Join(",", a));
+            var cells = new C[2]; Bump(ref cells[1].X); Add(ref cells[1].Y, 9); t.Add(cells[1].X + " " + cells[1].Y);
+            C local = default; Bump(ref local.X); C copy = local; Bump(ref copy.X); t.Add(local.X + " " + copy.X);
+            var h = new Holder(); Bump(ref h.V); Add(ref h.V, h.V); t.Add(h.V + "");
+            Bump(ref Shared); Add(ref Shared, 40); t.Add(Shared + "");
+            Pass(ref s); t.Add(s + "");
+            int x = 0, y = 100, z = int.MaxValue; uint w = uint.MaxValue - 2;
+            for (int i = 0; i < 6; i++) { Bump(ref x); Down(ref y); Bump(ref (i & 1) == 0 ? ref x : ref y); Bump(ref z); UBump(ref w); } t.Add(x + " " + y + " " + z + " " + w);
+            byte b = 255; ByteBump(ref b); long l = long.MaxValue; LongBump(ref l); t.Add(b + " " + l);
+            Holder none = null;
+            try { Bump(ref none.V); t.Add("no fault"); } catch (NullReferenceException) { t.Add("null caught"); }
+            int[] nothing = null;
+            try { Bump(ref nothing[0]); t.Add("no fault"); } catch (NullReferenceException) { t.Add("null array caught"); }
+            try { Bump(ref a[4]); t.Add("no fault"); } catch (IndexOutOfRangeException) { t.Add("range caught"); }
+            """,
+            members: """
+            static int Shared = 2;
+            static void Bump(ref int v) { v++; }
+            static void Down(ref int v) { v -= 2; }
+            static void Add(ref int v, int d) { v += d; }
+            static void UBump(ref uint v) { v++; }
+            static void UAdd(ref uint v, uint d) { v += d; }
+            static void ByteBump(ref byte v) { v++; }
+            static void LongBump(ref long v) { v++; }
+            static void Pass(ref int v) { Bump(ref v); Add(ref v, 2); }
+            """,
+            types: """
+            public sealed class Holder { public int V; }
+            public struct C { public int X, Y; }
+            """),
+        ["negation, remainder and reference element loads inside fast loops"] = CaseTable.Program("""
+            int s = 0; for (int i = -20; i < 20; i++) { s += (-i) % 7; s ^= i % -3; s += -(i * 3) % 5; s += i / 3 - (-i) / -4; } t.Add(s + "");
+            uint us = 7; for (uint k = 1; k < 5; k++) us += (us % k) + (us / k); t.Add(us + "");
+            int min = int.MinValue, zero = 0, minusOne = -1; t.Add((-min) + " " + (min % 3) + " " + (-(-min)));
+            for (int i = 0; i < 2; i++) { try { t.Add((i % zero) + ""); } catch (DivideByZeroException) { t.Add("zero caught " + i); } }
+            for (int i = 0; i < 2; i++) { try { t.Add(((min + i) % minusOne) + ""); } catch (OverflowException) { t.Add("overflow caught " + i); } }
+            long l = long.MinValue + 5; l = -l; t.Add((l % 4) + " " + (-l)); double d = 2.5; d = -d; t.Add((d % 2.0) + "");
+            var shapes = new Shape[] { new Shape { N = 3 }, null, new Shape { N = 5 } };
+            int total = 0, nulls = 0; for (int i = 0; i < 9; i++) { Shape sh = shapes[i % 3]; if (sh == null) nulls++; else total += sh.N; } t.Add(total + " " + nulls);
+            string[] words = { "ab", "cde" }; object[] asObjects = words; int len = 0; for (int i = 0; i < 4; i++) len += ((string)asObjects[i & 1]).Length; t.Add(len + "");
+            var vals = new V[2]; vals[1].N = 4; for (int i = 0; i < 2; i++) { V v = vals[i]; v.N++; total += v.N; } t.Add(vals[1].N + " " + total);
+            try { for (int i = 0; i < 5; i++) total += shapes[i].N; } catch (NullReferenceException) { t.Add("null element caught " + total); }
+            try { for (int i = 2; i < 5; i++) total += shapes[i].N; } catch (IndexOutOfRangeException) { t.Add("range caught " + total); }
+            Shape[] none = null; try { for (int i = 0; i < 2; i++) total += none[i].N; } catch (NullReferenceException) { t.Add("null array caught"); }
+            """,
+            types: """
+            public sealed class Shape { public int N; }
+            public struct V { public int N; }
+            """),
+        ["small recursive methods: arguments and locals offset for the call, compares with constants"] = CaseTable.Program("""
+            t.Add(Fib(15) + " " + Down(int.MinValue + 3, 3) + " " + Up(int.MaxValue - 1, 3) + " " + LFib(12) + " " + Grow(1));
+            t.Add(Edge(1) + " " + Edge(2) + " " + Edge(3) + " " + Edge(-5) + " " + Edge(41) + " " + Edge(int.MinValue));
+            try { t.Add(Thrower(3) + ""); } catch (InvalidOperationException e) { t.Add(e.Message); }
+            object o = null; try { t.Add(Fails(2, o) + ""); } catch (NullReferenceException) { t.Add("null caught"); }
+            """,
+            members: """
+            static int Fib(int k) => k < 2 ? k : Fib(k - 1) + Fib(k - 2);
+            static int Down(int k, int n) => n <= 0 ? k : Down(k - 2, n - 1);
+            static int Up(int k, int n) => n > 0 ? Up(k + 1, n - 1) : k;
+            static long LFib(long k) => k < 2 ? k : LFib(k - 1) + LFib(k - 2);
+            static int Grow(int n) { int m = n * 3; return m >= 100 ? m : Grow(m + 1); }
+            static int Edge(int k) { if (k <= 1) return -1; if (k > 2) return 1 + Edge(k - 2); return 0; }
+            static int Thrower(int k) => k >= 0 ? Thrower(k - 1) + 1 : throw new InvalidOperationException("bottom " + k);
+            static int Fails(int k, object o) => k < 1 ? o.GetHashCode() : Fails(k - 1, o) + 1;
+            """),
     };
 
     public static TheoryData<string, bool> Rows => CaseTable.Rows(Cases);
