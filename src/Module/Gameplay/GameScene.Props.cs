@@ -55,20 +55,7 @@ public partial class GameScene
         }
         else
         {
-            var kinds = new List<int>();
-            var groups = new List<List<Tile>>();
-            for (int i = 0; i < _collectTiles.Count; i++)
-            {
-                var tile = _collectTiles[i];
-                int at = kinds.IndexOf(tile.ID);
-                if (at < 0)
-                {
-                    kinds.Add(tile.ID);
-                    groups.Add(new List<Tile>());
-                    at = kinds.Count - 1;
-                }
-                groups[at].Add(tile);
-            }
+            var groups = GroupByKind(_collectTiles, false);
             if (groups.Count > MagnetMostKinds) return false;
             int best = -1;
             for (int g = 0; g < groups.Count; g++)
@@ -79,7 +66,7 @@ public partial class GameScene
             }
             if (best >= 0)
             {
-                kind = kinds[best];
+                kind = groups[best][0].ID;
                 have = groups[best].Count;
             }
             else
@@ -268,21 +255,7 @@ public partial class GameScene
     {
         var taken = new List<Tile>();
         if (_tiles == null) return taken;
-        var kinds = new List<int>();
-        var groups = new List<List<Tile>>();
-        for (int i = 0; i < _tiles.Count; i++)
-        {
-            var tile = _tiles[i];
-            if (tile.IsDelete || tile.Root == null || (_collectTiles != null && _collectTiles.Contains(tile))) continue;
-            int at = kinds.IndexOf(tile.ID);
-            if (at < 0)
-            {
-                kinds.Add(tile.ID);
-                groups.Add(new List<Tile>());
-                at = kinds.Count - 1;
-            }
-            groups[at].Add(tile);
-        }
+        var groups = GroupByKind(_tiles, true);
         var chosen = new List<int>();
         if (groups.Count > StrikeKinds)
         {
@@ -308,6 +281,30 @@ public partial class GameScene
             }
         }
         return taken;
+    }
+
+    /// <summary>The items grouped by kind, the groups in the order of their kinds' first appearance; with
+    /// <paramref name="boardOnly"/> only the items on the board that are not on their way out.</summary>
+    private List<List<Tile>> GroupByKind(List<Tile> tiles, bool boardOnly)
+    {
+        var groups = new List<List<Tile>>();
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (boardOnly && (tile.IsDelete || tile.Root == null || (_collectTiles != null && _collectTiles.Contains(tile)))) continue;
+            List<Tile>? group = null;
+            for (int g = 0; g < groups.Count && group == null; g++)
+            {
+                if (groups[g][0].ID == tile.ID) group = groups[g];
+            }
+            if (group == null)
+            {
+                group = new List<Tile>();
+                groups.Add(group);
+            }
+            group.Add(tile);
+        }
+        return groups;
     }
 
     /// <summary>The strike's effect, hidden, where the item meets the touch surface seen from the camera (at the item

@@ -15,7 +15,8 @@ namespace Game.GameLogic.Hotfix;
     "UISelectBtn", "UIAddBtn", "UILock", "UILock/UIUnLockLevel")]
 public class UIBoosterPropItem : UIBaseView
 {
-    /// <summary>The time text of an unlimited booster whose time has run out.</summary>
+    /// <summary>The time text of an unlimited booster whose time has run out. In English: the fonts the game draws
+    /// with (DejaVu) have no Chinese glyphs, and no free font that has them is at hand to fall back on.</summary>
     public const string ExpiredText = "Expired";
 
     private Image? _uIIcon;

@@ -601,6 +601,13 @@ public class UIPlayWindow : UIWindowBase
 
     // ---- tutorial hints
 
+    /// <summary>World units between a goal card's lower edge and the first level's text box below it.</summary>
+    private const float GuideCardGap = 0.12f;
+
+    /// <summary>World units from a prop button's centre up to the lower edge of its guide's text box: above the
+    /// collection bar, so that the bar (which the back prop empties) stays in sight.</summary>
+    private const float GuidePropTextRise = 2.5f;
+
     private void OnGuide(BaseEvent evt)
     {
         var list = evt.EventObj as List<object>;
@@ -624,9 +631,11 @@ public class UIPlayWindow : UIWindowBase
         var target = (Vector3)list[1];
         UIGameCard? card;
         if (!_cards.TryGetValue(kind, out card) || card.RectTransform == null) return;
-        var p = card.RectTransform.Position;
+        // The text box hangs from just below the card, so that the card's count stays in sight.
+        var rect = card.RectTransform.Rect;
+        var bottom = card.RectTransform.TransformPoint(new Vector3(rect.X + rect.Width * 0.5f, rect.Y, 0f));
         var window = await GuideManager.Instance.Start(GuideManager.DESC_TXT_GAMEPLAY, new Vector3(target.X - 0.1f, target.Y, target.Z - 0.1f),
-            new Vector3(p.X, p.Y - 0.5f, p.Z), 1);
+            new Vector3(bottom.X, bottom.Y - GuideCardGap, bottom.Z), 1);
         if (window == null) return;
         window.Flip(1f, 180f).HideMask();
     }
@@ -647,7 +656,7 @@ public class UIPlayWindow : UIWindowBase
         if (button == null) return;
         var p = button.Transform.Position;
         var screen = _uiCamera != null ? _uiCamera.WorldToScreenPoint(p + new Vector3(0f, 0.25f, 0f)) : p;
-        var window = await GuideManager.Instance.Start(text, screen, p + new Vector3(0f, 1.5f, 0f), 0);
+        var window = await GuideManager.Instance.Start(text, screen, p + new Vector3(0f, GuidePropTextRise, 0f), 0);
         if (window == null) return;
         window.Flip(0f, 0f).AddHightLightObj(button.Transform);
     }

@@ -14,7 +14,8 @@ namespace Gameplay.Tests.Play;
 public sealed class PropsTests
 {
     private const string Scene = "Game.GameLogic.Hotfix.GameScene";
-    private const int Magnet = 10003, Back = 10004, Fan = 10005, Lightning = 30001;
+    private const int Magnet = 10003, Back = 10004, Fan = 10005, Lightning = 30001, Clock = 30002;
+    private const int LightningLevel = 10, ClockLevel = 14;
 
     private readonly PlayBed _bed;
     private readonly PlayerBot _bot;
@@ -39,7 +40,8 @@ public sealed class PropsTests
         object? payload = null;
         if (boosters.Length > 0) payload = BoosterList(boosters);
         _bed.Command("EVENT_NAME_GAMEPLAY_START", payload);
-        if (!_bed.RunUntil(() => _bed.Scene is not null && _bed.Level == level && _bed.GameState == 0 && _bed.GameTimer >= 1, 600))
+        // Playing from the first tick on: the count of seconds leaves 0 (the clock booster takes it below 0).
+        if (!_bed.RunUntil(() => _bed.Scene is not null && _bed.Level == level && _bed.GameState == 0 && _bed.GameTimer != 0, 600))
         {
             throw new InvalidOperationException("level " + level + " did not start");
         }
@@ -66,12 +68,7 @@ public sealed class PropsTests
 
     private bool UseOnBoard(int id) => (bool)Module.Call(Scene, "UseProps", _bed.Scene, ItemId(id))!;
 
-    private object ItemId(int id)
-    {
-        var user = Module.Instance("GameHotfix.Game.UserModel");
-        var list = (IList)Module.Call("GameHotfix.Game.UserModel", "get_SelectProps", user)!;
-        return Box(list.GetType().GetGenericArguments()[0], id);
-    }
+    private object ItemId(int id) => _bot.ItemId(id);
 
     /// <summary>An item id as the module holds one: its enum when loaded by the platform, a number when interpreted.</summary>
     private static object Box(Type type, int id) => type.IsEnum ? Enum.ToObject(type, id) : Convert.ChangeType(id, type);
@@ -279,23 +276,37 @@ public sealed class PropsTests
         Assert.DoesNotContain(_bot.Tiles(), t => t.Tile == tile);
     }
 
+    /// <summary>Every shipped level in one game, each from its start command with the boosters its level has
+    /// unlocked, played by the bot with the props it has unlocked (each stocked), with the random source seeded.</summary>
     [Fact]
-    public void TheBotUsingPropsStillWinsTheLevels()
+    public void TheBotUsingPropsAndBoostersWinsEveryShippedLevel()
     {
-        foreach (var level in new[] { 4, 8, 12, 15 })
+        var lost = new List<string>();
+        var used = new Dictionary<int, int>();
+        int struck = 0;
+        foreach (var (level, _) in LevelRun.LevelItems())
         {
-            Stock(Magnet, 5);
-            Stock(Fan, 5);
-            Start(level);
-            _bed.Command("EVENT_NAME_PROP", ItemId(Magnet));
-            _bed.Wait(1);
-            _bed.Command("EVENT_NAME_PROP", ItemId(Fan));
-            _bed.Wait(2);
-            int state = _bot.Play();
-            Assert.True(state == 1, $"level {level} ended in state {state}, bar {string.Join(",", BarKinds())}, goals {string.Join(",", _bot.Goals())}, board {_bot.Tiles().Count(t => t.Enabled)} free of {_bot.Tiles().Count} at {string.Join(";", _bot.Tiles().Where(t => t.Enabled).Select(t => t.Body!.Position + " m" + t.Body.Mass + " seen " + (_bot.TapPoint(t) is not null)))}");
+            foreach (var id in new[] { Magnet, Back, Fan, PlayerBot.Snowflake }) Stock(id, 9);
+            var boosters = new List<int>();
+            if (level >= LightningLevel) boosters.Add(Lightning);
+            if (level >= ClockLevel) boosters.Add(Clock);
+            Start(level, boosters.ToArray());
+            if (level >= LightningLevel && _bot.Tiles().Count(t => t.Deleted) > 0) struck++;
+            var bot = new PlayerBot(_bed) { UsesProps = true };
+            int state = bot.Play();
+            foreach (var (id, n) in bot.PropsUsed) used[id] = used.GetValueOrDefault(id) + n;
+            if (state != 1)
+            {
+                lost.Add($"level {level}: state {state}, props {string.Join(",", bot.PropsUsed)}, bar {string.Join(",", BarKinds())}, goals {string.Join(",", _bot.Goals())}");
+                if (state == 2) _bed.Command("EVENT_NAME_GAMEPLAY_QUIT");
+                continue;
+            }
             // The victory dialog comes up after the win's animation; a player closes it before the next level.
             _bed.Wait(4);
             _bed.CloseDialogs();
         }
+        Assert.True(lost.Count == 0, string.Join("\n", lost));
+        foreach (var id in new[] { Magnet, Back, Fan, PlayerBot.Snowflake }) Assert.True(used.GetValueOrDefault(id) > 0, $"prop {id} was never used");
+        Assert.True(struck > 0, "the lightning struck in no level");
     }
 }

@@ -146,7 +146,8 @@ public sealed class PlayerBot(PlayBed bed)
     public int Play(double maxSeconds = 900)
     {
         double end = bed.Elapsed + maxSeconds;
-        bed.RunUntil(() => bed.Scene is not null && bed.GameState == 0 && bed.GameTimer >= 1, 60 * 5);
+        // Playing from the first tick on: the count of seconds leaves 0 (the clock booster takes it below 0).
+        bed.RunUntil(() => bed.Scene is not null && bed.GameState == 0 && bed.GameTimer != 0, 60 * 5);
         // Let the drop settle before the first tap.
         bed.Frames(60);
         int idle = 0;
@@ -165,6 +166,12 @@ public sealed class PlayerBot(PlayBed bed)
                 continue;
             }
             var choice = Choose(bold: idle > 30);
+            if (UsesProps && UseAProp(choice is null ? idle : -1))
+            {
+                idle = 0;
+                bed.Frames(30);
+                continue;
+            }
             if (choice is null)
             {
                 idle++;
@@ -176,6 +183,108 @@ public sealed class PlayerBot(PlayBed bed)
             Tap(choice.Value.Point);
         }
         return bed.GameState;
+    }
+
+    /// <summary>Whether <see cref="Play"/> uses the level's props where they help: the magnet, the fan and the
+    /// snowflake at the start; back when the bar ends in a lone item that what is in sight cannot finish; and when no
+    /// visible item fits, the magnet (when its pull fits the bar), else the fan.</summary>
+    public bool UsesProps { get; init; }
+
+    public const int Magnet = 10003, Back = 10004, Fan = 10005, Snowflake = 10006;
+
+    /// <summary>Props that took effect, by item id (the bag gave one for each).</summary>
+    public Dictionary<int, int> PropsUsed { get; } = new();
+
+    private bool _opened;
+
+    private bool UseAProp(int idle)
+    {
+        if (!_opened)
+        {
+            // At the start: the magnet pulls the goal kind with the fewest left, the fan shakes items out from under
+            // others and off the walls, and the snowflake stops the clock.
+            _opened = true;
+            bool any = Press(Magnet);
+            bed.Frames(30);
+            if (Press(Fan))
+            {
+                any = true;
+                bed.Wait(2);
+            }
+            return Press(Snowflake) | any;
+        }
+        var bar = Bar();
+        // A lone last item of a kind that cannot be finished from what is in sight takes a place for long: back
+        // returns it (each item once, so that the bot does not take it and return it over and over).
+        if (bar.Count > 0 && !_returned.Contains(bar[^1].Tile) && bar.FindAll(b => b.Kind == bar[^1].Kind).Count == 1)
+        {
+            _returned.Add(bar[^1].Tile);
+            if (InSight(bar[^1].Kind) < 3 && Press(Back)) return true;
+        }
+        if (idle < 3) return false;
+        if (bar.Count > 0 && MagnetFits(bar) && Press(Magnet)) return true;
+        return !FanLocked() && Press(Fan);
+    }
+
+    private bool FanLocked() => (bool)bed.Module!.Call(PlayBed.GamePlayData, "get_IsUseFan", bed.Data)!;
+
+    private readonly HashSet<object> _returned = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>How many board items of the kind the pointer can reach now.</summary>
+    private int InSight(int kind)
+    {
+        int n = 0;
+        foreach (var t in Tiles())
+        {
+            if (t.Kind == kind && t.Enabled && !t.Goods && TapPoint(t) is not null) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Whether the magnet's pull fits the bar: it fills the bar kind nearest to a triple (weekly goods
+    /// never), or with none pulls three of a goal kind, and with six kinds in the bar it is refused.</summary>
+    private static bool MagnetFits(List<Item> bar)
+    {
+        var counts = new List<(int Kind, bool Goods, int Count)>();
+        foreach (var b in bar)
+        {
+            int at = counts.FindIndex(c => c.Kind == b.Kind);
+            if (at < 0) counts.Add((b.Kind, b.Goods, 1));
+            else counts[at] = (b.Kind, b.Goods, counts[at].Count + 1);
+        }
+        if (counts.Count > 5) return false;
+        int have = 0;
+        foreach (var c in counts)
+        {
+            if (c.Count <= 2 && !c.Goods && c.Count > have) have = c.Count;
+        }
+        // Until the last pulled item completes the triple, the bar holds two more than it has left room for.
+        return bar.Count + 2 - have <= BarPlaces - 1;
+    }
+
+    /// <summary>Taps a prop's button in the play window, as a player does; true when the prop took effect (the bag
+    /// gave one). A locked prop, or one without stock, is not tapped.</summary>
+    public bool Press(int id)
+    {
+        var module = bed.Module!;
+        var bag = module.Instance("GameHotfix.Game.BagModel");
+        int before = (int)module.Call("GameHotfix.Game.BagModel", "Value", bag, ItemId(id))!;
+        if (before <= 0 || !(bool)module.Call("GameHotfix.Game.DataProcess", "IsUnLockProp", null, ItemId(id))!) return false;
+        string field = id switch { Magnet => "_uIPropMagnet", Back => "_uIPropTips", Fan => "_uIPropEnlarge", _ => "_uIPropSnowflake" };
+        if (module.Field(bed.Window, field) is not Button button || button.Transform is not RectTransform rect) return false;
+        Tap(RectTransformUtility.ScreenRect(rect).Center);
+        if ((int)module.Call("GameHotfix.Game.BagModel", "Value", bag, ItemId(id))! >= before) return false;
+        PropsUsed[id] = PropsUsed.GetValueOrDefault(id) + 1;
+        return true;
+    }
+
+    /// <summary>An item id as the module holds one: its enum when loaded by the platform, a number when interpreted.</summary>
+    public object ItemId(int id)
+    {
+        var user = bed.Module!.Instance("GameHotfix.Game.UserModel");
+        var list = (IList)bed.Module.Call("GameHotfix.Game.UserModel", "get_SelectProps", user)!;
+        var type = list.GetType().GetGenericArguments()[0];
+        return type.IsEnum ? Enum.ToObject(type, id) : Convert.ChangeType(id, type);
     }
 
     /// <summary>Guides followed so far, by the text they showed.</summary>

@@ -58,12 +58,27 @@ public sealed class TutorialRun(PlayBed bed)
         {
             bed.Module!.Call("GameHotfix.Game.PendingScreens", "ShowBoosterPicker", null);
             if (!bed.RunUntil(() => PlayButton() is not null, 300)) throw new InvalidOperationException("the booster picker did not open at level " + level);
-            // The picker's guide comes 0.3 s after its entries.
-            bed.Frames(45);
-            bot.FollowGuide();
-            bed.Frames(20);
-            var play = PlayButton() ?? throw new InvalidOperationException("the booster picker lost its play button");
-            bot.Tap(RectTransformUtility.ScreenRect(play).Center);
+            // The picker's guide comes 0.3 s after its entries, with its continue button a moment later; the run
+            // waits for each step to show, not for a time, so that it holds on the real clock of a window too.
+            var due = GuideWindow.Progress(bed).Name;
+            if ((level == 10 && due == "Light") || (level == 14 && due == "Clock"))
+            {
+                if (!bed.RunUntil(() => GuideWindow.Of(bed) is { Open: true, ButtonShown: true }, 600))
+                {
+                    throw new InvalidOperationException("the booster picker's guide did not open at level " + level);
+                }
+                bot.FollowGuide();
+                if (!bed.RunUntil(() => GuideWindow.Of(bed) is not { Open: true }, 600))
+                {
+                    throw new InvalidOperationException("the booster picker's guide did not close at level " + level);
+                }
+            }
+            // A tap that comes while the dialog does not take input yet is lost: Play is tapped until the picker closes.
+            for (int tap = 0; tap < 5 && PlayButton() is { } play; tap++)
+            {
+                bot.Tap(RectTransformUtility.ScreenRect(play).Center);
+                bed.RunUntil(() => PlayButton() is null, 120);
+            }
         }
         else
         {

@@ -1,3 +1,5 @@
+using System.Collections;
+using Engine.UI;
 using Gameplay.Tests.Logs;
 using Gameplay.Tests.Support;
 using Host.Tests.Support;
@@ -20,8 +22,10 @@ public sealed class TutorialTests
     [Fact]
     public void TheSevenGuidesRunAtTheirLevels_AndTheBotFollowingThemWinsEveryLevel()
     {
-        var run = new TutorialRun(_bed);
+        var covered = new List<string>();
+        var run = new TutorialRun(_bed) { Shot = (level, _) => covered.AddRange(Covered(level)) };
         run.Run();
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
         Assert.True(run.AllWon, string.Join("\n", run.Lost));
         var expected = new Dictionary<int, string>
         {
@@ -39,5 +43,34 @@ public sealed class TutorialTests
         Assert.Equal(7, Engine.Storage.Preferences.GetInt("LOCAL_DATA_GUIDE", 0));
         var window = GuideWindow.Of(_bed)!;
         Assert.False(window.Open);
+    }
+
+    /// <summary>What an open guide's text box hides that the guide speaks of: the goal cards (their counts) in the
+    /// first level, the collection bar in the prop levels.</summary>
+    private List<string> Covered(int level)
+    {
+        var module = _bed.Module!;
+        var found = new List<string>();
+        var guide = GuideWindow.Of(_bed)!;
+        if (module.Call(GuideWindow.Type, "get_TextBox", guide.Window) is not RectTransform box) return ["level " + level + ": no text box"];
+        var boxRect = RectTransformUtility.ScreenRect(box);
+        var under = new List<(string Name, RectTransform Rect)>();
+        if (level == 1)
+        {
+            foreach (DictionaryEntry card in (IDictionary)module.Field(_bed.Window, "_cards")!)
+            {
+                if (module.Call("GameHotfix.Framework.UIBaseView", "get_RectTransform", card.Value) is RectTransform r) under.Add(("goal card " + card.Key, r));
+            }
+        }
+        else if (level < TutorialRun.PickerLevel && module.Field(_bed.Window, "_uiSpriteCollect") is RectTransform bar)
+        {
+            under.Add(("bar", bar));
+        }
+        foreach (var (name, rect) in under)
+        {
+            var r = RectTransformUtility.ScreenRect(rect);
+            if (r.Overlaps(boxRect)) found.Add($"level {level}: the text box {boxRect} covers the {name} at {r}");
+        }
+        return found;
     }
 }

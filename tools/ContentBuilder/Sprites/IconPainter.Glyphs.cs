@@ -122,14 +122,32 @@ public static partial class IconPainter
         c.Shape(Polygon(36, 6, 64, 6, 64, 50, 86, 50, 50, 94, 14, 50, 36, 50), Palette.Gold);
     }
 
-    /// <summary>The tutorial's finger: a hand pointing up, the fingertip at the top, a third from the left.</summary>
+    /// <summary>The tutorial's finger: a white hand pointing down, the fingertip at the bottom, a third from the left,
+    /// in a dark outline and a gold halo, so that it stands out on the pale floor and on the dark mask alike. The
+    /// first level's guide turns it by 180 degrees: it then points up at its item from below, clear of the text box
+    /// that hangs from the goal cards above.</summary>
     private static void GuideFinger(Canvas100 c)
     {
-        c.Shape(Rounded(22, 4, 40, 62, 9), Palette.White, shadow: false);
-        c.Shape(Rounded(22, 40, 82, 96, 16), Palette.White);
-        c.Shape(Rounded(40, 34, 56, 60, 8), Palette.White, shadow: false);
-        c.Shape(Rounded(54, 38, 70, 62, 8), Palette.White, shadow: false);
-        c.Shape(Rounded(68, 44, 82, 66, 7), Palette.White, shadow: false);
-        c.Shape(Rounded(22, 4, 40, 62, 9), Palette.White, shadow: false);
+        // Drawn as a hand pointing up, upside down.
+        c.Canvas.Scale(1, -1, 50, 50);
+        SKPathBuilder[] hand =
+        [
+            Rounded(22, 40, 82, 94, 16), Rounded(40, 34, 56, 60, 8), Rounded(54, 38, 70, 62, 8), Rounded(68, 44, 82, 66, 7),
+            Rounded(22, 9, 40, 62, 9),
+        ];
+        using (var halo = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = Palette.GoldFace, StrokeJoin = SKStrokeJoin.Round,
+        })
+        {
+            foreach (var part in hand)
+            {
+                using var path = part.Snapshot();
+                c.Canvas.DrawPath(path, halo);
+            }
+        }
+        var glove = new Brush(Palette.TextOnDark, SKColor.Parse("#E4EAF0"), Palette.BackgroundDeep);
+        c.Shape(hand[0], glove);
+        for (int i = 1; i < hand.Length; i++) c.Shape(hand[i], glove, shadow: false);
     }
 }
