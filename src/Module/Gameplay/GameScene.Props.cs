@@ -75,9 +75,29 @@ public partial class GameScene
                 if (kind == 0) return false;
             }
         }
-        UseMagnet(kind, 3 - have);
+        // Every pulled item needs a place of its own: with too few free places the magnet is refused, and not
+        // used up, rather than pulling part of its items or none.
+        int count = OnBoard(kind, 3 - have);
+        if (count > BarPlaces - PlacesTaken()) return false;
+        UseMagnet(kind, count);
         return true;
     }
+
+    /// <summary>How many items of the kind, <paramref name="most"/> at most, the board holds for the magnet.</summary>
+    private int OnBoard(int kind, int most)
+    {
+        int n = 0;
+        if (_tiles == null) return 0;
+        for (int i = 0; i < _tiles.Count && n < most; i++)
+        {
+            if (FreeForMagnet(_tiles[i], kind)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>An item of the kind on the board, neither in the bar nor on its way out.</summary>
+    private bool FreeForMagnet(Tile tile, int kind) =>
+        tile.ID == kind && !tile.IsDelete && tile.Root != null && (_collectTiles == null || !_collectTiles.Contains(tile));
 
     /// <summary>The goal kind with the fewest items left (not 0, below 9999); the earlier on a tie; 0 when none.</summary>
     public int FindTargetID()
@@ -105,10 +125,9 @@ public partial class GameScene
             Tile? found = null;
             for (int i = 0; i < _tiles.Count; i++)
             {
-                var tile = _tiles[i];
-                if (tile.ID == kind && !tile.IsDelete && tile.Root != null && !_collectTiles.Contains(tile))
+                if (FreeForMagnet(_tiles[i], kind))
                 {
-                    found = tile;
+                    found = _tiles[i];
                     break;
                 }
             }

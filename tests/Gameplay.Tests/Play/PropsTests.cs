@@ -122,6 +122,34 @@ public sealed class PropsTests
         Assert.Equal(2, Count(Magnet));
     }
 
+    [Theory]
+    [InlineData(new[] { 7, 7, 8, 8, 6, 6, 2 })] // seven places taken: not even the one more of the pair fits
+    [InlineData(new[] { 7, 7, 7, 8, 6, 5 })] // the triple on its way out holds its places: one is free, two are needed
+    public void TheMagnetIsRefusedAndNotUsed_WhenTooFewPlacesAreFreeForItsItems(int[] bar)
+    {
+        Start(30);
+        foreach (var kind in bar) Pick(kind);
+        var board = _bot.Tiles().Count(t => t.Enabled);
+        Stock(Magnet, 2);
+        _bed.Command("EVENT_NAME_PROP", ItemId(Magnet));
+        _bed.Frames(2);
+        Assert.Equal(bar, BarKinds());
+        Assert.Equal(board, _bot.Tiles().Count(t => t.Enabled));
+        Assert.Equal(2, Count(Magnet));
+    }
+
+    [Fact]
+    public void TheMagnetFillsTheLastFreePlaces()
+    {
+        Start(30);
+        foreach (var kind in new[] { 7, 7, 7, 8, 6 }) Pick(kind);
+        Stock(Magnet, 2);
+        _bed.Command("EVENT_NAME_PROP", ItemId(Magnet));
+        _bed.Frames(2);
+        Assert.Equal(new[] { 7, 7, 7, 8, 8, 8, 6 }, BarKinds());
+        Assert.Equal(1, Count(Magnet));
+    }
+
     [Fact]
     public void BackReturnsTheLastBarItem_TheOthersKeepTheirSlots_AndItTakesTapsAgainOnceDown()
     {

@@ -110,6 +110,8 @@ public sealed class GuideAndPickerTests
     public void AnOpenGuideClosesWhenTheLevelEnds_AndATargetShownTwiceReturnsToItsOwnParent()
     {
         GuideWindow.Reset(_bed, 1);
+        // The magnet guide is skipped without a magnet in the bag, and earlier tests may have used them all.
+        Module.Call("GameHotfix.Game.BagModel", "SetData", Bag, 10003, 2);
         Start(3);
         var guide = GuideWindow.Of(_bed)!;
         Assert.True(_bed.RunUntil(() => guide.Open && guide.Highlights == 1, 60));
