@@ -172,7 +172,8 @@ public class UIPlayWindow : UIWindowBase
     }
 
     /// <summary>The model camera sees what the UI camera sees of the UI layer, drawn after the UI itself; the board's
-    /// bar camera draws the bar's items over the bar picture. Both stand still while a dialog covers the board.</summary>
+    /// bar camera draws the bar's items over the bar picture. Dialogs have a camera of their own drawn after both, so
+    /// a dialog over play dims the goal cards' models and the bar's items like the rest of the play window.</summary>
     private void ShowModels(bool show)
     {
         var bar = SceneObject.Find("GameScene/GameCamera/BarCamera");
@@ -369,7 +370,6 @@ public class UIPlayWindow : UIWindowBase
     private void OnPauseGame(BaseEvent evt)
     {
         DestroyCountDown();
-        ShowModels(false);
     }
 
     private void OnRecoverGame(BaseEvent evt)
@@ -391,7 +391,6 @@ public class UIPlayWindow : UIWindowBase
     {
         DestroyCountDown();
         RefreshProps();
-        ShowModels(false);
     }
 
     private void OnReviveGame(BaseEvent evt)
