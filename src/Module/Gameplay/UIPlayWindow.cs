@@ -462,7 +462,7 @@ public class UIPlayWindow : UIWindowBase
 
     public void SetPropSnowflake() => SetProp(Constant.ItemID.Snowflake, _uIPropSnowflake, _uISnowflakeCount, _uISnowflakeAddBtn, ConstantHelper.SnowFlakeItemUnlockLv);
 
-    /// <summary>A prop button: white with its count or its "add" badge when unlocked, grey with its unlock level
+    /// <summary>A prop button: white with its count or (none left) its "add" badge when unlocked, grey with its unlock level
     /// when locked; it takes clicks only while unlocked and while the level is being played.</summary>
     private static void SetProp(Constant.ItemID id, Button? button, Text? count, Image? badge, int unlockLevel)
     {
@@ -471,10 +471,11 @@ public class UIPlayWindow : UIWindowBase
         var image = button.SceneObject.GetComponent<Image>();
         var root = button.Transform;
         var lockLevel = root.Find("UILock/UILockLevel");
+        int value = 0;
         if (unlocked)
         {
             if (image != null) image.Color = Color.White;
-            int value = BagModel.Instance.Value(id);
+            value = BagModel.Instance.Value(id);
             if (count != null) count.Value = value > 0 ? value.ToString() : string.Empty;
             if (badge != null) badge.SceneObject.SetActive(value <= 0);
         }
@@ -495,8 +496,9 @@ public class UIPlayWindow : UIWindowBase
         var lockNode = root.Find("UILock");
         if (lockNode != null) lockNode.SceneObject.SetActive(!unlocked);
         if (lockLevel != null) lockLevel.SceneObject.SetActive(!unlocked);
+        // The count's pill shows only with a count in it; with none left the "add" badge stands alone.
         var countNode = root.Find("UICount");
-        if (countNode != null) countNode.SceneObject.SetActive(unlocked);
+        if (countNode != null) countNode.SceneObject.SetActive(unlocked && value > 0);
     }
 
     private void OnRefreshProps(BaseEvent evt)
