@@ -229,6 +229,9 @@ public sealed class GuideAndPickerTests
         _bed.Frames(5);
         var clock = Entries(picker)[1];
         Assert.True(Flag(clock, "LockShown"));
+        // A locked entry shows its lock level only: no count under it, though two are in the bag.
+        Assert.False(Flag(clock, "CountShown"));
+        Assert.True(Flag(Entries(picker)[0], "CountShown"));
         Module.Call(Item, "ClickBtnSelect", clock);
         Assert.Empty(Selection);
         Module.Call(Item, "ClickBtnSelect", Entries(picker)[0]);
