@@ -324,8 +324,6 @@ public sealed class PropsTests
         Module.Call("Game.GameLogic.Hotfix.UIPlayWindow", "SetPropMagnet", _bed.Window);
         Assert.True(Shown("UIPropMagnet/UICount"));
         Assert.False(Shown("UIPropMagnet/UIMagnetAddBtn"));
-        _bed.Command("EVENT_NAME_GAMEPLAY_QUIT");
-        _bed.Frames(5);
     }
 
     [Fact]

@@ -135,7 +135,7 @@ public sealed class GuideAndPickerTests
     public void ADialogOpenedOverAGuideHidesIt_AndTheGuideComesBackWhenTheDialogCloses()
     {
         // Dialogs that earlier tests left open go first: the guide must open over the bare play window.
-        for (int i = 0; i < 10 && ShownDialog is { } left; i++) Module.Call("GameHotfix.Framework.AlertDialogView", "DoCloseAlert", left);
+        _bed.CloseDialogs();
         Assert.Null(ShownDialog);
         GuideWindow.Reset(_bed, 1);
         Module.Call("GameHotfix.Game.BagModel", "SetData", Bag, 10003, 2);
