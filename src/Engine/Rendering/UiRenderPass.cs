@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 
 /// <summary>Draws the canvases with Raylib, in sort order, each canvas's graphics in hierarchy order; the triangles
 /// come clipped by the masks from the UI's draw list. Overlay canvases are drawn after the 3D pass; a canvas in
-/// camera mode is drawn right after its camera's 3D content, so camera order decides what covers what.</summary>
+/// camera mode (or a nested canvas with a camera of its own) is drawn right after its camera's 3D content, so camera
+/// order decides what covers what.</summary>
 internal sealed class UiRenderPass : IRenderPass
 {
     private const int Quads = 0x0007;
@@ -17,7 +18,7 @@ internal sealed class UiRenderPass : IRenderPass
     private readonly Func<Canvas, bool> _notOnACamera;
 
     // Made once: the canvases this pass draws itself (those no camera overlay draws).
-    public UiRenderPass() => _notOnACamera = c => c.RenderCamera is not { IsActiveAndEnabled: true } cam || !_overlays.ContainsKey(cam);
+    public UiRenderPass() => _notOnACamera = c => c.DrawCamera is not { IsActiveAndEnabled: true } cam || !_overlays.ContainsKey(cam);
 
     public int Order => 1000;
 
@@ -28,7 +29,7 @@ internal sealed class UiRenderPass : IRenderPass
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderCamera is not { } cam || _overlays.ContainsKey(cam)) continue;
+            if (!c.IsActiveAndEnabled || !(c.IsRootCanvas || c.OverrideSorting) || c.DrawCamera is not { } cam || _overlays.ContainsKey(cam)) continue;
             var overlay = new CameraOverlay(this, cam);
             _overlays[cam] = overlay;
             RendererRegistry.For(engine).AddOverlay(overlay);
@@ -89,7 +90,7 @@ internal sealed class UiRenderPass : IRenderPass
     /// <summary>The canvases of one camera, drawn by the 3D pass after that camera.</summary>
     private sealed class CameraOverlay(UiRenderPass pass, Camera camera) : ICameraOverlay
     {
-        private readonly Func<Canvas, bool> _mine = c => ReferenceEquals(c.RenderCamera, camera);
+        private readonly Func<Canvas, bool> _mine = c => ReferenceEquals(c.DrawCamera, camera);
 
         public Camera Camera => camera;
 

@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// <summary>The root of a UI tree: it sizes its rectangle to the screen (through the canvas scaler on its object)
 /// and is drawn in its sort order over the 3D scene, either on top of everything or in front of a UI camera.</summary>
 /// <remarks>A canvas below another canvas only changes the sort order of its subtree when
-/// <see cref="OverrideSorting"/> is set. In camera mode one world unit holds
+/// <see cref="OverrideSorting"/> is set; such a canvas with a <see cref="WorldCamera"/> of its own is drawn after that
+/// camera instead of its root's (so that 3D content of cameras between the two shows under it). In camera mode one world unit holds
 /// (camera view height / canvas height) canvas units: an orthographic UI camera of size 6.83 over a 1366-unit-high
 /// canvas gives one world unit per 100 canvas units.</remarks>
 public sealed class Canvas : Behaviour
@@ -64,6 +65,12 @@ public sealed class Canvas : Behaviour
 
     /// <summary>The camera this canvas is drawn for, or null in overlay mode.</summary>
     public Camera? RenderCamera => RenderMode == RenderMode.ScreenSpaceCamera ? WorldCamera ?? Camera.Main : null;
+
+    /// <summary>The camera after which this canvas's own draw batch is drawn: a root canvas's render camera, or for
+    /// a canvas inside another that overrides the sorting, its own <see cref="WorldCamera"/> when set (the root's
+    /// otherwise). Null for an overlay canvas.</summary>
+    public Camera? DrawCamera => IsRootCanvas ? RenderCamera
+        : OverrideSorting && WorldCamera is { } own ? own : RootCanvas.RenderCamera;
 
     /// <summary>A point of the root canvas's own space (canvas units, origin at its centre) in screen pixels.</summary>
     public Vector2 CanvasToScreen(Vector2 p)

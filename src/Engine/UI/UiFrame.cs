@@ -30,8 +30,8 @@ internal sealed class UiFrame
     /// <summary>Modal roots in draw order.</summary>
     public readonly List<(ModalRoot Root, int FirstItem)> Modals = new();
 
-    /// <summary>Collects every canvas, or only those that <paramref name="only"/> accepts (tested on root canvases;
-    /// a nested canvas follows its root).</summary>
+    /// <summary>Collects every canvas, or only those that <paramref name="only"/> accepts (tested on each draw batch's
+    /// canvas: a root canvas, or a nested one that overrides the sorting; other nested canvases follow their batch).</summary>
     public void Build(Func<Canvas, bool>? only = null)
     {
         Items.Clear();
@@ -43,17 +43,16 @@ internal sealed class UiFrame
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             if (!c.IsRootCanvas && !c.OverrideSorting) continue;
-            var root = c.RootCanvas;
-            if (only is not null && !only(root)) continue;
-            _batches.Add((Rank(root), c.EffectiveSortingOrder, i, c));
+            if (only is not null && !only(c)) continue;
+            _batches.Add((Rank(c), c.EffectiveSortingOrder, i, c));
         }
-        // Camera canvases by their camera's depth, overlay canvases above them all; then the sort order; equal
+        // Camera canvases by their draw camera's depth, overlay canvases above them all; then the sort order; equal
         // ones keep creation order (and a nested canvas follows its root).
         _batches.Sort(static (a, b) => a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
         foreach (var (_, _, _, canvas) in _batches) Walk(canvas.Transform, canvas, canvas, null, 1f, null, true);
     }
 
-    private static float Rank(Canvas root) => root.RenderCamera is { } cam ? cam.Depth : float.PositiveInfinity;
+    private static float Rank(Canvas batch) => batch.DrawCamera is { } cam ? cam.Depth : float.PositiveInfinity;
 
     private void Walk(Transform t, Canvas canvas, Canvas batchRoot, Rect? clip, float alpha, ModalRoot? modal, bool isBatchRoot)
     {

@@ -187,12 +187,14 @@ public class UIBoosterPropItem : UIBaseView
         Global.DispatchEvent("UpDatePropStartDialog", null);
     }
 
+    /// <summary>Shows the entry's count, time, tick or "add" badge; a locked entry shows its lock level only.</summary>
     public void SetBtn()
     {
-        if (_uIAddBtn != null) _uIAddBtn.SetActive(!isEnough);
-        if (_uISelectImage != null) _uISelectImage.SetActive(isSelect && isEnough);
-        if (_uITime != null) _uITime.SetActive(isfiniteLife && !isSelect);
-        if (_uICountText != null) _uICountText.SceneObject.SetActive(!isfiniteLife && !isSelect && isEnough);
+        bool open = _isUnlock;
+        if (_uIAddBtn != null) _uIAddBtn.SetActive(open && !isEnough);
+        if (_uISelectImage != null) _uISelectImage.SetActive(open && isSelect && isEnough);
+        if (_uITime != null) _uITime.SetActive(open && isfiniteLife && !isSelect);
+        if (_uICountText != null) _uICountText.SceneObject.SetActive(open && !isfiniteLife && !isSelect && isEnough);
     }
 
     /// <summary>Ticks or unticks the booster, saving the selection; a booster without stock opens its purchase

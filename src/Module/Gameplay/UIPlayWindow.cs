@@ -172,7 +172,8 @@ public class UIPlayWindow : UIWindowBase
     }
 
     /// <summary>The model camera sees what the UI camera sees of the UI layer, drawn after the UI itself; the board's
-    /// bar camera draws the bar's items over the bar picture. Both stand still while a dialog covers the board.</summary>
+    /// bar camera draws the bar's items over the bar picture. Dialogs have a camera of their own drawn after both, so
+    /// a dialog over play dims the goal cards' models and the bar's items like the rest of the play window.</summary>
     private void ShowModels(bool show)
     {
         var bar = SceneObject.Find("GameScene/GameCamera/BarCamera");
@@ -369,7 +370,6 @@ public class UIPlayWindow : UIWindowBase
     private void OnPauseGame(BaseEvent evt)
     {
         DestroyCountDown();
-        ShowModels(false);
     }
 
     private void OnRecoverGame(BaseEvent evt)
@@ -391,7 +391,6 @@ public class UIPlayWindow : UIWindowBase
     {
         DestroyCountDown();
         RefreshProps();
-        ShowModels(false);
     }
 
     private void OnReviveGame(BaseEvent evt)
@@ -463,7 +462,7 @@ public class UIPlayWindow : UIWindowBase
 
     public void SetPropSnowflake() => SetProp(Constant.ItemID.Snowflake, _uIPropSnowflake, _uISnowflakeCount, _uISnowflakeAddBtn, ConstantHelper.SnowFlakeItemUnlockLv);
 
-    /// <summary>A prop button: white with its count or its "add" badge when unlocked, grey with its unlock level
+    /// <summary>A prop button: white with its count or (none left) its "add" badge when unlocked, grey with its unlock level
     /// when locked; it takes clicks only while unlocked and while the level is being played.</summary>
     private static void SetProp(Constant.ItemID id, Button? button, Text? count, Image? badge, int unlockLevel)
     {
@@ -472,10 +471,11 @@ public class UIPlayWindow : UIWindowBase
         var image = button.SceneObject.GetComponent<Image>();
         var root = button.Transform;
         var lockLevel = root.Find("UILock/UILockLevel");
+        int value = 0;
         if (unlocked)
         {
             if (image != null) image.Color = Color.White;
-            int value = BagModel.Instance.Value(id);
+            value = BagModel.Instance.Value(id);
             if (count != null) count.Value = value > 0 ? value.ToString() : string.Empty;
             if (badge != null) badge.SceneObject.SetActive(value <= 0);
         }
@@ -496,8 +496,9 @@ public class UIPlayWindow : UIWindowBase
         var lockNode = root.Find("UILock");
         if (lockNode != null) lockNode.SceneObject.SetActive(!unlocked);
         if (lockLevel != null) lockLevel.SceneObject.SetActive(!unlocked);
+        // The count's pill shows only with a count in it; with none left the "add" badge stands alone.
         var countNode = root.Find("UICount");
-        if (countNode != null) countNode.SceneObject.SetActive(unlocked);
+        if (countNode != null) countNode.SceneObject.SetActive(unlocked && value > 0);
     }
 
     private void OnRefreshProps(BaseEvent evt)

@@ -69,7 +69,7 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
-    public void OverlayCanvases_LieAboveCameraCanvases_WhichFollowTheirCamerasDepth()
+    public void OverlayCanvases_LieAboveCameraCanvases_WhichFollowTheirCamerasDepth_AsDoNestedCanvasesWithACameraOfTheirOwn()
     {
         Image Full(string name, Canvas canvas)
         {
@@ -105,5 +105,28 @@ public sealed class CanvasTests : IDisposable
         var hits = new List<RaycastResult>();
         EventSystem.Current.RaycastAll(new Vector2(10, 10), hits);
         Assert.Equal(new[] { "Overlay", "OnHigh", "OnLow" }, hits.Select(h => h.Target.Name));
+
+        // A canvas inside the low one that overrides the sorting with a camera of its own is drawn after that
+        // camera: above the high canvas (and whatever 3D content cameras between them draw); without the
+        // override, or without a camera, it stays with its root's camera.
+        var top = MakeCamera("Top", 9);
+        var lowCanvas = hits[2].Target.Transform.Parent!.SceneObject.GetComponent<Canvas>()!;
+        var nested = new SceneObject("Dialogs", typeof(RectTransform));
+        nested.Transform.SetParent(lowCanvas.Transform, false);
+        var nestedRt = (RectTransform)nested.Transform;
+        (nestedRt.AnchorMin, nestedRt.AnchorMax, nestedRt.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+        var dialogs = nested.AddComponent<Canvas>();
+        dialogs.WorldCamera = top;
+        Full("OnDialogs", dialogs);
+        Assert.Same(low, dialogs.DrawCamera);
+        dialogs.OverrideSorting = true;
+        Assert.Same(top, dialogs.DrawCamera);
+        EventSystem.Current.RaycastAll(new Vector2(10, 10), hits);
+        Assert.Equal(new[] { "Overlay", "OnDialogs", "OnHigh", "OnLow" }, hits.Select(h => h.Target.Name));
+        dialogs.WorldCamera = null;
+        Assert.Same(low, dialogs.DrawCamera);
+        EventSystem.Current.RaycastAll(new Vector2(10, 10), hits);
+        // Back in the low camera's batches, where its sort order 0 lies under the low canvas's 100.
+        Assert.Equal(new[] { "Overlay", "OnHigh", "OnLow", "OnDialogs" }, hits.Select(h => h.Target.Name));
     }
 }

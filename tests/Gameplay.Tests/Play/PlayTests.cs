@@ -227,6 +227,27 @@ public sealed class PlayTests
     }
 
     [Fact]
+    public void ADialogOverPlay_DrawsAfterTheGoalCardModels_WhichStayShownUnderIt()
+    {
+        _bed.StartLevel(1);
+        var models = SceneObject.Find("UIRoot/UIModelCamera")!;
+        var bar = SceneObject.Find("GameScene/GameCamera/BarCamera")!;
+        Assert.True(models.ActiveInHierarchy && bar.ActiveInHierarchy);
+        _bed.Command("EVENT_NAME_GAMEPLAY_PAUSE");
+        _bed.Frames(2);
+        // The cards keep their models (and the bar its items) while the dialog dims them...
+        Assert.True(models.ActiveInHierarchy && bar.ActiveInHierarchy);
+        // ...because the dialogs' layer is drawn after the cameras that draw them.
+        var dialogs = SceneObject.Find("UIRoot/UICanvas/TopRoot")!.GetComponent<Canvas>()!;
+        float over = MathF.Max(models.GetComponent<Engine.Rendering.Camera>()!.Depth, bar.GetComponent<Engine.Rendering.Camera>()!.Depth);
+        Assert.True(dialogs.DrawCamera!.Depth > over);
+        Assert.True(SceneObject.Find("UIRoot/UICanvas/GuideRoot")!.GetComponent<Canvas>()!.DrawCamera!.Depth > dialogs.DrawCamera.Depth);
+        _bed.Command("EVENT_NAME_GAMEPLAY_RECOVER");
+        _bed.Frames(2);
+        Assert.True(models.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void APressThatBecomesADragPutsTheItemBackWithoutATap()
     {
         _bed.StartLevel(1);

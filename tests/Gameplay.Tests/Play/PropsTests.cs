@@ -307,6 +307,26 @@ public sealed class PropsTests
     /// <summary>Every shipped level in one game, each from its start command with the boosters its level has
     /// unlocked, played by the bot with the props it has unlocked (each stocked), with the random source seeded.</summary>
     [Fact]
+    public void APropButtonShowsItsCountInAPill_AndWithNoneLeftOnlyTheAddBadge()
+    {
+        Stock(Magnet, 0);
+        Stock(Back, 3);
+        Start(9);
+        var window = (SceneObject)Module.Call("GameHotfix.Framework.UIBaseView", "get_DisplayObject", _bed.Window)!;
+        var props = window.Transform.Find("Root/SafeArea/BottomPanel/Props")!;
+        bool Shown(string path) => props.Find(path)!.SceneObject.ActiveInHierarchy;
+        Assert.False(Shown("UIPropMagnet/UICount"));
+        Assert.True(Shown("UIPropMagnet/UIMagnetAddBtn"));
+        Assert.True(Shown("UIPropTips/UICount"));
+        Assert.Equal("3", props.Find("UIPropTips/UICount/UITipsCount")!.SceneObject.GetComponent<Engine.UI.Text>()!.Value);
+        Assert.False(Shown("UIPropTips/UITipsAddBtn"));
+        Stock(Magnet, 2);
+        Module.Call("Game.GameLogic.Hotfix.UIPlayWindow", "SetPropMagnet", _bed.Window);
+        Assert.True(Shown("UIPropMagnet/UICount"));
+        Assert.False(Shown("UIPropMagnet/UIMagnetAddBtn"));
+    }
+
+    [Fact]
     public void TheBotUsingPropsAndBoostersWinsEveryShippedLevel()
     {
         var lost = new List<string>();

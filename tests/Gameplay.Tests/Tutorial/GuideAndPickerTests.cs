@@ -27,6 +27,8 @@ public sealed class GuideAndPickerTests
 
     private object KeeperObj => Module.Instance(Keeper)!;
 
+    private object? ShownDialog => Module.Call("GameHotfix.Framework.AlertDialogView", "get_ShownDialog", null);
+
     private bool IsGuide(string name) => (bool)Module.Call(Keeper, "IsGuide", KeeperObj, name)!;
 
     private object Bag => Module.Instance("GameHotfix.Game.BagModel")!;
@@ -129,6 +131,43 @@ public sealed class GuideAndPickerTests
         _bed.Frames(5);
     }
 
+    [Fact]
+    public void ADialogOpenedOverAGuideHidesIt_AndTheGuideComesBackWhenTheDialogCloses()
+    {
+        // Dialogs that earlier tests left open go first: the guide must open over the bare play window.
+        _bed.CloseDialogs();
+        Assert.Null(ShownDialog);
+        GuideWindow.Reset(_bed, 1);
+        Module.Call("GameHotfix.Game.BagModel", "SetData", Bag, 10003, 2);
+        Start(3);
+        var guide = GuideWindow.Of(_bed)!;
+        Assert.True(_bed.RunUntil(() => guide.Open && guide.Highlights == 1, 60));
+        var magnet = guide.Lifted!;
+        var root = guide.Lighting!.Parent!.SceneObject;
+        Module.Call("Game.GameLogic.Hotfix.UIPlayWindow", "BtnClickSet", _bed.Window);
+        object? pause = null;
+        Assert.True(_bed.RunUntil(() => (pause = ShownDialog) is not null, 60));
+        _bed.Frames(30);
+        // Nothing of the guide stands over the dialog, and the lifted magnet is back on the play window, under it.
+        Assert.True((bool)Module.Call(GuideWindow.Type, "get_CoveredByDialog", guide.Window)!);
+        Assert.False(root.ActiveInHierarchy);
+        Assert.Equal("Props", magnet.Parent!.SceneObject.Name);
+        Assert.True(magnet.SceneObject.ActiveInHierarchy);
+        Module.Call("GameHotfix.Game.PauseDialogView", "OnClickResume", pause);
+        Assert.True(_bed.RunUntil(() => ShownDialog is null, 120));
+        _bed.Frames(5);
+        Assert.True(root.ActiveInHierarchy);
+        Assert.True(guide.MaskShown);
+        Assert.Equal(1, guide.Highlights);
+        Assert.Same(magnet, guide.Lifted);
+        Assert.Equal(("Magnet", 1), GuideWindow.Progress(_bed));
+        _bed.Command("EVENT_NAME_GAMEPLAY_FAIL", 1);
+        Assert.False(guide.Open);
+        Assert.Equal("Props", magnet.Parent!.SceneObject.Name);
+        _bed.Command("EVENT_NAME_GAMEPLAY_QUIT");
+        _bed.Frames(5);
+    }
+
     // ---- the booster picker
 
     private object Picker(bool startLevel)
@@ -190,6 +229,9 @@ public sealed class GuideAndPickerTests
         _bed.Frames(5);
         var clock = Entries(picker)[1];
         Assert.True(Flag(clock, "LockShown"));
+        // A locked entry shows its lock level only: no count under it, though two are in the bag.
+        Assert.False(Flag(clock, "CountShown"));
+        Assert.True(Flag(Entries(picker)[0], "CountShown"));
         Module.Call(Item, "ClickBtnSelect", clock);
         Assert.Empty(Selection);
         Module.Call(Item, "ClickBtnSelect", Entries(picker)[0]);

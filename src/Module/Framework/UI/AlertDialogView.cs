@@ -42,6 +42,9 @@ public abstract class AlertDialogView : UIBaseView
     /// <summary>The dialog shown now, or null.</summary>
     public static AlertDialogView? ShownDialog => _stackShowView;
 
+    /// <summary>The global event raised whenever <see cref="ShownDialog"/> changes (no payload).</summary>
+    public const string ShownDialogChanged = "OnShownDialogChanged";
+
     /// <summary>Whether the dialog takes part in the one-at-a-time rule.</summary>
     public virtual bool Stack() => true;
 
@@ -55,7 +58,7 @@ public abstract class AlertDialogView : UIBaseView
             StackDialogs.Enqueue(shown);
             shown.ForceHide();
         }
-        _stackShowView = view;
+        SetShown(view);
         _ = ShowAlertView(view, args);
     }
 
@@ -70,7 +73,7 @@ public abstract class AlertDialogView : UIBaseView
                 StackDialogs.Enqueue(view);
                 return;
             }
-            _stackShowView = view;
+            SetShown(view);
         }
         _ = ShowAlertView(view, args);
     }
@@ -96,7 +99,14 @@ public abstract class AlertDialogView : UIBaseView
     {
         while (StackDialogs.Count > 0) StackDialogs.Dequeue().Dispose();
         if (_stackShowView != null) _stackShowView.Dispose();
-        _stackShowView = null;
+        SetShown(null);
+    }
+
+    private static void SetShown(AlertDialogView? view)
+    {
+        if (_stackShowView == view) return;
+        _stackShowView = view;
+        Global.DispatchEvent(ShownDialogChanged, null);
     }
 
     private static async Task ShowAlertView(AlertDialogView view, object[]? args)
@@ -155,15 +165,15 @@ public abstract class AlertDialogView : UIBaseView
             RemoveFromQueue(view);
             return;
         }
-        if (view.Stack())
-        {
-            _stackShowView = null;
-        }
         if (StackDialogs.Count > 0)
         {
             var next = StackDialogs.Dequeue();
-            _stackShowView = next;
+            SetShown(next);
             _ = ShowAlertView(next, next._data);
+        }
+        else if (view.Stack())
+        {
+            SetShown(null);
         }
     }
 

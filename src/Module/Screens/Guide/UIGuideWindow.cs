@@ -10,7 +10,9 @@ namespace Game.GameLogic.Hotfix;
 
 /// <summary>
 /// The tutorial's overlay (window 5, guide layer): a dark mask, an arrow or a finger pointing at the target, a text
-/// box, an optional continue button, and the controls lifted above the mask so that only they take taps.
+/// box, an optional continue button, and the controls lifted above the mask so that only they take taps. A dialog
+/// that opens over the guide's screen (the pause dialog over play) hides the guide, lifted controls back in place,
+/// until it closes; a dialog that was already shown when the guide opened (the booster picker) is the guide's own.
 /// </summary>
 [Engine.Resources.RequiredChildPaths("UI/uiGuide", "Root", "Root/uiMask", "Root/uiLighting", "Root/uiSpriteArrow", "Root/uiSpriteFinger",
     "Root/uiDesc", "Root/uiDesc/uiSpriteBack", "Root/uiDesc/uiSpriteBack/uiTxtContent", "Root/uiBtnContinue")]
@@ -38,10 +40,16 @@ public class UIGuideWindow : UIWindowBase
     private List<RectTransform>? _guideStyles;
     private Camera? _uiCamera;
     private List<KeyValue>? _uiHightLights;
+    // The dialog shown when the guide opened, and what a newer dialog has put away while it covers the guide.
+    private AlertDialogView? _ownDialog;
+    private bool _covered;
+    private readonly List<Transform> _putAway = new List<Transform>();
+    private readonly Action<BaseEvent> _hDialog;
 
     public UIGuideWindow()
     {
         _uiName = "uiGuide";
+        _hDialog = OnShownDialogChanged;
     }
 
     public override void InitWindowParam()
@@ -56,6 +64,9 @@ public class UIGuideWindow : UIWindowBase
     public string ContentText => _uiTxtContent != null ? _uiTxtContent.Value : string.Empty;
 
     public bool MaskShown => _uiMask != null && _uiMask.ActiveSelf;
+
+    /// <summary>Whether a dialog newer than the guide covers it (the guide is hidden meanwhile).</summary>
+    public bool CoveredByDialog => _covered;
 
     public bool ButtonShown => _uiBtnContinue != null && _uiBtnContinue.SceneObject.ActiveSelf;
 
@@ -99,11 +110,25 @@ public class UIGuideWindow : UIWindowBase
         _descPosition = descPosition;
     }
 
+    public override void RegisterEvent()
+    {
+        base.RegisterEvent();
+        Global.AddEventListener(AlertDialogView.ShownDialogChanged, _hDialog);
+    }
+
+    public override void UnRegisterEvent()
+    {
+        base.UnRegisterEvent();
+        Global.RemoveEventListener(AlertDialogView.ShownDialogChanged, _hDialog);
+    }
+
     /// <summary>Arguments: the text, the pointer's screen point, the text box's world position, the style number.</summary>
     public override void Refresh(object[] arg)
     {
         base.Refresh(arg);
         if (arg == null || arg.Length < 4) return;
+        Uncover();
+        _ownDialog = AlertDialogView.ShownDialog;
         if (_uiBtnContinue != null) _uiBtnContinue.SceneObject.SetActive(false);
         ShowMask().Flip(1f, 0f).SetContentTxt(arg[0] as string);
         SetTarget(_targetPosition);
@@ -262,9 +287,50 @@ public class UIGuideWindow : UIWindowBase
         Global.DispatchEvent("OnClickGuide", null);
     }
 
+    private void OnShownDialogChanged(BaseEvent evt)
+    {
+        var shown = AlertDialogView.ShownDialog;
+        if (shown != null && shown != _ownDialog) Cover();
+        else Uncover();
+    }
+
+    /// <summary>Hides the guide under a newer dialog: the lifted controls go back to their screen, under the dialog's
+    /// dimming, and the mask no longer takes the dialog's taps.</summary>
+    private void Cover()
+    {
+        if (_covered || _root == null) return;
+        _covered = true;
+        _putAway.Clear();
+        if (_uiHightLights != null)
+        {
+            for (int i = 0; i < _uiHightLights.Count; i++)
+            {
+                var self = _uiHightLights[i].Self;
+                if (self != null) _putAway.Add(self);
+            }
+        }
+        RemoveHightLightObj();
+        _root.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Shows the guide again as it was, its controls lifted again.</summary>
+    private void Uncover()
+    {
+        if (!_covered) return;
+        _covered = false;
+        if (_root != null) _root.SceneObject.SetActive(true);
+        for (int i = 0; i < _putAway.Count; i++) AddHightLightObj(_putAway[i]);
+        _putAway.Clear();
+    }
+
     public override void Close()
     {
         Tweens.Kill(this);
+        // A guide closed while covered opens whole next time; what it had lifted is already back in place.
+        _covered = false;
+        _putAway.Clear();
+        if (_root != null) _root.SceneObject.SetActive(true);
+        _ownDialog = null;
         base.Close();
     }
 }
