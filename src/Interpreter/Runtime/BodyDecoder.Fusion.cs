@@ -15,31 +15,7 @@ internal static partial class BodyDecoder
 {
     private static void Fuse(Instruction[] code, MethodDesc method, TypeDesc[] locals, HandlerClause[] clauses)
     {
-        var entered = new bool[code.Length + 1];
-        foreach (Instruction ins in code)
-        {
-            if (IsBranch(ins.Op))
-            {
-                entered[ins.A] = true;
-            }
-            else if (ins.Op == Op.Switch)
-            {
-                foreach (int t in (int[])ins.Operand!)
-                {
-                    entered[t] = true;
-                }
-            }
-        }
-
-        foreach (HandlerClause c in clauses)
-        {
-            entered[c.TryStart] = entered[c.TryEnd] = entered[c.HandlerStart] = entered[c.HandlerEnd] = true;
-            if (c.FilterStart >= 0)
-            {
-                entered[c.FilterStart] = true;
-            }
-        }
-
+        bool[] entered = Entered(code, clauses);
         var fuser = new Fuser(code, entered, method.ArgCount, locals);
         for (int i = 0; i < code.Length;)
         {

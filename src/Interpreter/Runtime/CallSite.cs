@@ -50,6 +50,13 @@ internal sealed class CallSite
     public bool HostStatic;
     public bool HostReturns;
 
+    /// <summary>A delegate invoke's delegate seen last (one module method behind it), the method it calls and the
+    /// receiver that method takes (unused for a static method). Delegates never change, so the same delegate
+    /// object calls the same method on the same target again.</summary>
+    public object? Bound;
+    public MethodDesc? BoundMethod;
+    public Slot BoundReceiver;
+
     /// <summary>Remembers a virtual call's target for a receiver class (the latest first).</summary>
     public void RememberVirtual(TypeDesc type, MethodDesc target)
     {

@@ -136,6 +136,58 @@ internal sealed partial class ExecutionEngine
         return method;
     }
 
+    /// <summary>
+    /// The module method a delegate invocation calls directly, its arguments readied as <see cref="BindTarget"/>
+    /// does: a host delegate over a module method, or a module delegate with one module target; null (nothing
+    /// changed) for any other delegate, which the general path invokes. The site remembers the delegate it saw
+    /// last, so the same delegate again costs one comparison.
+    /// </summary>
+    private MethodDesc? BoundDelegateCallee(CallSite site, ref int sp, int a0)
+    {
+        object? del = stack[a0].O;
+        if (del is null)
+        {
+            return null;
+        }
+
+        if (!ReferenceEquals(del, site.Bound))
+        {
+            object? target;
+            MethodDesc method;
+            if (site.IsHostDelegateInvoke && del is Delegate d && d.HasSingleTarget && d.Target is ICallbackBridge { Callback: var cb })
+            {
+                (target, method) = (cb.Target, cb.Method);
+            }
+            else if (site.IsDelegateInvoke && del is ModuleDelegate { HasSingleModuleTarget: true } md)
+            {
+                (target, method) = (md.Target, md.Method);
+            }
+            else
+            {
+                return null;
+            }
+
+            site.Bound = del;
+            site.BoundMethod = method;
+            site.BoundReceiver = method.DeclaringType.IsValueType && target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(target);
+        }
+
+        MethodDesc callee = site.BoundMethod!;
+        if (callee.HasThis)
+        {
+            stack[a0] = site.BoundReceiver;
+            return callee;
+        }
+
+        for (int i = a0; i < sp - 1; i++)
+        {
+            stack[i] = stack[i + 1];
+        }
+
+        sp--;
+        return callee;
+    }
+
     private MethodDesc? InvokeModuleDelegate(MethodDesc invoke, ref int sp, int a0)
     {
         var d = stack[a0].O as ModuleDelegate ?? throw new NullReferenceException();

@@ -14,7 +14,7 @@ internal sealed partial class ExecutionEngine
     /// meets values it does not handle gets its original instruction back from <paramref name="original"/>.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase)
+    private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase, long serial)
     {
         // The stack holds every frame's cells and the verified maximum depth, and branch targets are instruction
         // indices: the loop reads both without bounds checks.
@@ -121,6 +121,31 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Nop:
                     break;
+
+                case Op.Newobj when ins.Operand is CallSite site:
+                {
+                    int after = ConstructIntoLocal(s, site, sp, in Unsafe.Add(ref ins, 1), localBase, serial);
+                    if (after < 0)
+                    {
+                        goto stop;
+                    }
+
+                    sp = after;
+                    ip++;
+                    break;
+                }
+
+                case Op.Call or Op.Callvirt when ins.Operand is CallSite site:
+                {
+                    int after = LeafCall(s, site, ins.Op, sp);
+                    if (after < 0)
+                    {
+                        goto stop;
+                    }
+
+                    sp = after;
+                    break;
+                }
 
                 case Op.Stloc when IsExactNumber(ins.Kind, Unsafe.Add(ref s0, sp - 1).Kind):
                     CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
@@ -1523,6 +1548,71 @@ internal sealed partial class ExecutionEngine
         stop:
             return (uint)(ip - 1) | ((long)sp << 32);
         }
+    }
+
+    /// <summary>
+    /// Runs a call whose site already knows its module method, when that method's body is a leaf computation and
+    /// the receiver (an object of a remembered class, or the remembered delegate) is the one the site saw: the
+    /// stack top after it; -1 (nothing changed) for anything else, which the general call path takes.
+    /// </summary>
+    private static int LeafCall(Slot[] s, CallSite site, Op op, int sp)
+    {
+        if (site.Host is not null)
+        {
+            return -1;
+        }
+
+        int a0 = sp - site.ArgCount;
+        MethodDesc? callee;
+        bool bound = false;
+        if (op == Op.Call)
+        {
+            callee = site.Direct;
+        }
+        else if (site.IsHostDelegateInvoke | site.IsDelegateInvoke)
+        {
+            callee = s[a0].O is { } d && ReferenceEquals(d, site.Bound) ? site.BoundMethod : null;
+            bound = true;
+        }
+        else
+        {
+            TypeDesc? type = (s[a0].O as ModuleObject)?.Type;
+            callee = type is null ? null : ReferenceEquals(type, site.Type0) ? site.Target0 : ReferenceEquals(type, site.Type1) ? site.Target1 : null;
+        }
+
+        if (callee?.Plan?.Leaf is not { } leaf || (callee.HasThis && s[a0].O is null))
+        {
+            return -1;
+        }
+
+        int first = a0;
+        if (bound)
+        {
+            if (callee.HasThis)
+            {
+                // The leaf reads the receiver only through fields: the delegate's target stands in its slot.
+                Slot delegateSlot = s[a0];
+                s[a0] = site.BoundReceiver;
+                if (!leaf.TryRun(s, a0, out int r))
+                {
+                    s[a0] = delegateSlot;
+                    return -1;
+                }
+
+                SetInt(ref s[a0], r);
+                return a0 + 1;
+            }
+
+            first = a0 + 1;
+        }
+
+        if (!leaf.TryRun(s, first, out int result))
+        {
+            return -1;
+        }
+
+        SetInt(ref s[a0], result);
+        return a0 + 1;
     }
 
     // The bodies of the fast loop's instructions, one per shape, specialised by the JIT per operator. Each

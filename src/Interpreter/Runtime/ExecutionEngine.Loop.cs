@@ -131,6 +131,10 @@ internal sealed partial class ExecutionEngine
                                     callee = DirectCallee(site, sp);
                                 }
                             }
+                            else if (site.IsHostDelegateInvoke | site.IsDelegateInvoke)
+                            {
+                                callee = BoundDelegateCallee(site, ref sp, a0);
+                            }
                             else if (s[a0].O is ModuleObject mo)
                             {
                                 if (ReferenceEquals(mo.Type, site.Type0))
@@ -142,28 +146,19 @@ internal sealed partial class ExecutionEngine
                                     callee = site.Target1;
                                 }
                             }
-                            else if (site.IsHostDelegateInvoke)
-                            {
-                                if (s[a0].O is Delegate d && d.HasSingleTarget && d.Target is Interop.ICallbackBridge { Callback: var cb })
-                                {
-                                    // A host delegate wrapping a module method: call the module method directly, no host round trip.
-                                    int top = sp;
-                                    callee = BindTarget(cb.Target, cb.Method, ref top, a0);
-                                    sp = top;
-                                }
-                            }
-                            else if (site.IsDelegateInvoke && s[a0].O is ModuleDelegate { HasSingleModuleTarget: true } md)
-                            {
-                                int top = sp;
-                                callee = BindTarget(md.Target, md.Method, ref top, a0);
-                                sp = top;
-                            }
                         }
                         else if (site.NewType is { } made && NothingToInitialise(made))
                         {
                             f.Sp = sp;
                             if (site.Inits is { } inits)
                             {
+                                if (made.IsValueType && FlatDefaults(made) is not null && ConstructIntoLocal(s, site, sp, in code[ip], localBase, f.Serial) is >= 0 and var after)
+                                {
+                                    sp = after;
+                                    ip++;
+                                    break;
+                                }
+
                                 ModuleObject built = ConstructInline(site, made, inits, sp);
                                 int a0 = sp - site.Method.Params.Length;
                                 int delivered = made.IsValueType ? Deliver(fi, a0, fi, entry, built) : -1;
@@ -969,7 +964,7 @@ internal sealed partial class ExecutionEngine
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
                     case >= Op.AddVarConst and <= Op.MulVarStoreR4:
                     {
-                        long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase);
+                        long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase, f.Serial);
                         ip = (int)stop;
                         sp = (int)(stop >> 32);
                         break;

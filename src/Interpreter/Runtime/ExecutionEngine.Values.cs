@@ -175,6 +175,58 @@ internal sealed partial class ExecutionEngine
 
     private static bool IsPlain(ValueKind kind) => kind <= ValueKind.U || kind == ValueKind.Object;
 
+    /// <summary>
+    /// Runs newobj of a struct whose constructor is made only of <see cref="FieldInitsOf"/> stores straight into the
+    /// local that the next instruction stores the new value to, when that local holds the value its frame push gave
+    /// it (which nothing else holds): the value it would have received, with no new object. The arguments are plain
+    /// values read before any field is written. Returns the stack top with the arguments gone, or -1 (nothing done)
+    /// for any other newobj, store or value.
+    /// </summary>
+    private static int ConstructIntoLocal(Slot[] stack, CallSite site, int sp, in Instruction next, int localBase, long serial)
+    {
+        if (next.Op != Op.Stloc || next.Kind != ValueKind.ModuleStruct || site.Inits is not { } inits || site.NewType is not { IsValueType: true, FlatChecked: true, FlatDefaults: { } defaults } type
+            || !NothingToInitialise(type))
+        {
+            return -1;
+        }
+
+        ref Slot local = ref stack[localBase + next.A];
+        if (local.Kind != SlotKind.Object || local.O is not ModuleObject home || !ReferenceEquals(home.Type, type) || home.Home != HomeOf(serial, next.A))
+        {
+            return -1;
+        }
+
+        Slot[] fields = home.Fields;
+        if (inits.Length != fields.Length)
+        {
+            Array.Copy(defaults, fields, defaults.Length);
+        }
+
+        int first = sp - site.Method.Params.Length - 1;
+        foreach (FieldInit init in inits)
+        {
+            StoreInit(in stack[first + init.Arg], init, ref fields[init.Field]);
+        }
+
+        return first + 1;
+    }
+
+    /// <summary>A constructor argument stored to its field as the frame would store it: narrowed to its parameter,
+    /// loaded, then narrowed to the field.</summary>
+    private static void StoreInit(in Slot argument, FieldInit init, ref Slot field)
+    {
+        if (init.ArgKind == init.FieldKind && IsExactNumber(init.ArgKind, argument.Kind))
+        {
+            CopyNumber(ref field, in argument);
+            return;
+        }
+
+        Slot value = SlotConvert.Narrow(argument, init.ArgKind);
+        Slot loaded = default;
+        Load(ref loaded, in value, init.ArgKind);
+        field = SlotConvert.Narrow(loaded, init.FieldKind);
+    }
+
     /// <summary>Runs a constructor made only of <see cref="FieldInitsOf"/> stores on a new object, without a frame.</summary>
     private ModuleObject ConstructInline(CallSite site, TypeDesc type, FieldInit[] inits, int sp)
     {
@@ -183,11 +235,7 @@ internal sealed partial class ExecutionEngine
         Slot[] fields = obj.Fields;
         foreach (FieldInit init in inits)
         {
-            // As the frame would see it: the argument narrowed to its parameter, loaded, then stored to the field.
-            Slot value = SlotConvert.Narrow(stack[first + init.Arg], init.ArgKind);
-            Slot loaded = default;
-            Load(ref loaded, in value, init.ArgKind);
-            fields[init.Field] = SlotConvert.Narrow(loaded, init.FieldKind);
+            StoreInit(in stack[first + init.Arg], init, ref fields[init.Field]);
         }
 
         return obj;

@@ -141,6 +141,58 @@ public sealed class CallCasesTests
             public sealed class Special : Item { public Special(string n, int c) : base(n, c) { } public override string Label => "special " + Name; }
             public struct Pt : IHasX { public int X; public int GetX => X; }
             """),
+        ["small bodies run in place"] = CaseTable.Program("""
+            var a = new P(1, 2); var w = new P(3, -1);
+            t.Add("self " + a.Dot(a) + " " + a.Dot(w) + " " + a.Add(a) + " " + a.Add(w).Add(a));
+            a.Bump(); t.Add("changed through this " + a);
+            t.Add("copy of the argument " + a.SetAndRead(a) + " " + a);
+            t.Add("changed copy " + Mutate(a) + " " + a + " " + MutateRef(ref a) + " " + a);
+            int k = 5; t.Add("argument stored " + Twice(k) + " " + k);
+            t.Add("branches " + Clamp(-3) + " " + Clamp(4) + " " + Clamp(99) + " " + IsSmall(3) + IsSmall(30));
+            int r = 1; Inc(ref r); Inc(ref r); t.Add("by reference " + r);
+            t.Add("nested " + Outer(3) + " " + Sum(in a) + " " + Id(7) + Id("s"));
+            int n = 0; t.Add("once " + Square(Next(ref n)) + " " + n + " order " + Minus(n++, n++) + " " + n);
+            try { t.Add("" + Div(1, 0)); } catch (DivideByZeroException) { t.Add("caught in the caller"); }
+            Box nb = null; try { t.Add("" + XOf(nb)); } catch (NullReferenceException) { t.Add("null in place"); }
+            var arr = new P[] { new P(2, 3), w }; var h = new Holder { Q = new P(4, 5) };
+            t.Add("element " + arr[0].Dot(w) + " field " + h.Q.Dot(arr[1]) + " " + arr[1].Self() + " " + (h.Q = h.Q.Add(w)));
+            int s = 0; for (int i = 0; i < 20; i++) { s += Clamp(i - 5) * Twice(i); if (IsSmall(i)) s -= Outer(i); } t.Add("loop " + s);
+            byte b1 = 200; t.Add("narrow " + Widen(b1) + " " + Widen((byte)(b1 + 100)));
+            t.Add("initialised " + Init.Log.Count + " " + Init.Get() + " " + Init.Log.Count);
+            """, members: """
+            static int Twice(int x) { x += x; return x; }
+            static int Clamp(int x) { if (x < 0) return 0; if (x > 10) return 10; return x; }
+            static bool IsSmall(int x) => x < 10;
+            static void Inc(ref int x) => x += 2;
+            static int Outer(int x) => Inner(x) + 1;
+            static int Inner(int x) => Innermost(x) * 2;
+            static int Innermost(int x) => x - 1;
+            static int Sum(in P p) => p.X + p.Y;
+            static T Id<T>(T x) => x;
+            static int Next(ref int c) { c++; return c * 10; }
+            static int Square(int x) => x * x;
+            static int Minus(int x, int y) => x - y;
+            static int Div(int x, int y) => x / y;
+            static int XOf(Box b) => b.X;
+            static int Mutate(P p) { p.X = 9; return p.X + p.Y; }
+            static int MutateRef(ref P p) { p.Y = 7; return p.X + p.Y; }
+            static int Widen(byte b) => b;
+            """, types: """
+            public struct P
+            {
+                public int X, Y;
+                public P(int x, int y) { X = x; Y = y; }
+                public int Dot(P o) => X * o.X + Y * o.Y;
+                public P Add(P o) => new P(X + o.X, Y + o.Y);
+                public void Bump() { X++; Y += 2; }
+                public int SetAndRead(P o) { X = 50; return o.X; }
+                public P Self() => this;
+                public override string ToString() => "(" + X + "," + Y + ")";
+            }
+            public sealed class Box { public int X; }
+            public sealed class Holder { public P Q; }
+            public static class Init { public static readonly List<string> Log = new(); static Init() { Log.Add("ran"); } public static int Get() => 3; }
+            """),
         ["host calls through compiled invokers"] = CaseTable.Program("""
             var list = new List<int>(); int s = 0;
             for (int i = 0; i < 300; i++) { list.Add(i); s += Math.Abs(-i) % 7; if (list.Count > 100) list.Clear(); }
