@@ -43,6 +43,13 @@ internal sealed partial class ExecutionEngine
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
                     break;
 
+                case Op.LoadPair:
+                    Load(ref Unsafe.Add(ref s0, sp), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
+                    Load(ref Unsafe.Add(ref s0, sp + 1), in Unsafe.Add(ref s0, argBase + (int)ins.B), (ValueKind)(ins.B >> 32));
+                    sp += 2;
+                    ip++;
+                    break;
+
                 case Op.Ldfld:
                 {
                     var field = (FieldDesc)ins.Operand!;
@@ -141,6 +148,16 @@ internal sealed partial class ExecutionEngine
                     if (after < 0)
                     {
                         goto stop;
+                    }
+
+                    ref Instruction next = ref Unsafe.Add(ref c0, ip);
+                    if (next.Op == Op.Stloc && next.Kind == ValueKind.I4)
+                    {
+                        // The result stored at once to a local.
+                        CopyNumber(ref Unsafe.Add(ref s0, localBase + next.A), in Unsafe.Add(ref s0, after - 1));
+                        sp = after - 1;
+                        ip++;
+                        break;
                     }
 
                     sp = after;
@@ -1126,6 +1143,35 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
+                case Op.VarFieldAddVarField:
+                case Op.VarFieldSubVarField:
+                case Op.VarFieldMulVarField:
+                {
+                    ModuleObject? left = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
+                    ModuleObject? right = FieldOwner(in Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)));
+                    if (left is null || right is null)
+                    {
+                        goto deopt;
+                    }
+
+                    ref Slot x = ref left.Fields[(int)ins.B & 0xFFFF];
+                    ref Slot y = ref right.Fields[(int)ins.B >> 16];
+                    if (x.Kind != SlotKind.Int32 || y.Kind != SlotKind.Int32)
+                    {
+                        goto deopt;
+                    }
+
+                    int v = ins.Op switch
+                    {
+                        Op.VarFieldAddVarField => unchecked((int)x.I + (int)y.I),
+                        Op.VarFieldSubVarField => unchecked((int)x.I - (int)y.I),
+                        _ => unchecked((int)x.I * (int)y.I),
+                    };
+                    SetInt(ref Unsafe.Add(ref s0, sp++), v);
+                    ip += 4;
+                    break;
+                }
+
                 case Op.FieldAddVar:
                 {
                     ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
@@ -1588,7 +1634,7 @@ internal sealed partial class ExecutionEngine
         int first = a0;
         if (bound)
         {
-            if (callee.HasThis)
+            if (callee.HasThis && leaf.ReadsFirst)
             {
                 // The leaf reads the receiver only through fields: the delegate's target stands in its slot.
                 Slot delegateSlot = s[a0];
@@ -1603,7 +1649,10 @@ internal sealed partial class ExecutionEngine
                 return a0 + 1;
             }
 
-            first = a0 + 1;
+            if (!callee.HasThis)
+            {
+                first = a0 + 1;
+            }
         }
 
         if (!leaf.TryRun(s, first, out int result))

@@ -962,7 +962,7 @@ internal sealed partial class ExecutionEngine
                     }
 
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
-                    case >= Op.AddVarConst and <= Op.MulVarStoreR4:
+                    case >= Op.AddVarConst and <= Op.LoadPair:
                     {
                         long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase, f.Serial);
                         ip = (int)stop;
@@ -994,6 +994,11 @@ internal sealed partial class ExecutionEngine
         if (kind <= ValueKind.U)
         {
             CopyNumber(ref to, in from);
+        }
+        else if (kind == ValueKind.Object)
+        {
+            // A reference (or a struct read only for a field) is loaded as it is.
+            to = from;
         }
         else
         {

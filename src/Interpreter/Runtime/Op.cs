@@ -192,5 +192,13 @@ internal enum Op : byte
     SubVarStoreR4,
     MulStoreR4,
     MulVarStoreR4,
+
+    // "a.F op b.G" over 32-bit integer fields of module objects or struct locals.
+    VarFieldAddVarField,
+    VarFieldSubVarField,
+    VarFieldMulVarField,
+
+    /// <summary>Two loads of numbers or references from arguments or locals.</summary>
+    LoadPair,
     Unsupported,
 }
