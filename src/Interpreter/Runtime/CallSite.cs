@@ -45,6 +45,32 @@ internal sealed class CallSite
     /// <summary>The field stores of a newobj's constructor that only copies its arguments into fields (run without a frame), or null.</summary>
     public FieldInit[]? Inits;
 
+    /// <summary>Whether <see cref="Inits"/> store every field of the new value.</summary>
+    public bool InitsCoverFields;
+
+    private bool intoLocal;
+
+    /// <summary>Whether a newobj of this site may build its struct straight into a local (see
+    /// ExecutionEngine.ConstructIntoLocal): a struct of plain fields, a constructor of field stores, no type
+    /// initialisation left. Once true it stays true.</summary>
+    public bool IntoLocal(TypeDesc type)
+    {
+        if (intoLocal)
+        {
+            return true;
+        }
+
+        if (Inits is not { } inits || !type.IsValueType || !type.FlatChecked || type.FlatDefaults is not { } defaults
+            || !(type.InitState is StaticInitState.Done || (type.BeforeFieldInit && type.InitState != StaticInitState.Failed)))
+        {
+            return false;
+        }
+
+        InitsCoverFields = inits.Select(i => i.Field).Distinct().Count() == defaults.Length;
+        intoLocal = true;
+        return true;
+    }
+
     /// <summary>The compiled host call of a host method that needs no redirection, dispatch or conversion of module values.</summary>
     public DirectHostCall? Host;
     public bool HostStatic;

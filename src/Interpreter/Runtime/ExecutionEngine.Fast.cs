@@ -7,14 +7,15 @@ namespace Interpreter.Runtime;
 internal sealed partial class ExecutionEngine
 {
     /// <summary>
-    /// Runs fused instructions and the plain instructions between them that can neither fail nor call, from
-    /// <paramref name="ip"/> until an instruction of another kind (or a value the fast forms do not handle)
-    /// comes up; returns that instruction's index in the low half and the stack top in the high half. It
-    /// touches no frame: nothing it runs can raise an exception or leave the method. A fused instruction that
+    /// Runs fused instructions, the plain instructions between them that cannot fail, calls of leaf bodies and
+    /// compiled host calls, from <paramref name="ip"/> until an instruction of another kind (or a value the fast
+    /// forms do not handle) comes up; returns that instruction's index in the low half and the stack top in the
+    /// high half. Only a host call can raise an exception or call back into the interpreter: before one, the frame
+    /// <paramref name="f"/> is given the position and stack top, as the general loop keeps them. A fused instruction that
     /// meets values it does not handle gets its original instruction back from <paramref name="original"/>.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase, long serial)
+    private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase, ref Frame f)
     {
         // The stack holds every frame's cells and the verified maximum depth, and branch targets are instruction
         // indices: the loop reads both without bounds checks.
@@ -131,7 +132,7 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Newobj when ins.Operand is CallSite site:
                 {
-                    int after = ConstructIntoLocal(s, site, sp, in Unsafe.Add(ref ins, 1), localBase, serial);
+                    int after = ConstructIntoLocal(s, site, sp, in Unsafe.Add(ref ins, 1), localBase, f.Serial);
                     if (after < 0)
                     {
                         goto stop;
@@ -144,6 +145,22 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Call or Op.Callvirt when ins.Operand is CallSite site:
                 {
+                    if (site.Host is { } host)
+                    {
+                        int a0 = sp - site.ArgCount;
+                        if (!site.HostStatic && (Unsafe.Add(ref s0, a0).Kind != SlotKind.Object || Unsafe.Add(ref s0, a0).O is null or ModuleObject))
+                        {
+                            goto stop;
+                        }
+
+                        // The frame holds the position and stack top for what the host call may raise or call back.
+                        f.Ip = ip;
+                        f.Sp = sp;
+                        host(s, a0);
+                        sp = site.HostReturns ? a0 + 1 : a0;
+                        break;
+                    }
+
                     int after = LeafCall(s, site, ins.Op, sp);
                     if (after < 0)
                     {
@@ -1147,6 +1164,7 @@ internal sealed partial class ExecutionEngine
                 case Op.VarFieldSubVarField:
                 case Op.VarFieldMulVarField:
                 {
+                    // Written out here: the loop is too large for the JIT to inline a helper into it.
                     ModuleObject? left = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
                     ModuleObject? right = FieldOwner(in Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)));
                     if (left is null || right is null)
@@ -1161,12 +1179,7 @@ internal sealed partial class ExecutionEngine
                         goto deopt;
                     }
 
-                    int v = ins.Op switch
-                    {
-                        Op.VarFieldAddVarField => unchecked((int)x.I + (int)y.I),
-                        Op.VarFieldSubVarField => unchecked((int)x.I - (int)y.I),
-                        _ => unchecked((int)x.I * (int)y.I),
-                    };
+                    int v = ins.Op == Op.VarFieldAddVarField ? unchecked((int)x.I + (int)y.I) : ins.Op == Op.VarFieldSubVarField ? unchecked((int)x.I - (int)y.I) : unchecked((int)x.I * (int)y.I);
                     SetInt(ref Unsafe.Add(ref s0, sp++), v);
                     ip += 4;
                     break;
@@ -1603,11 +1616,6 @@ internal sealed partial class ExecutionEngine
     /// </summary>
     private static int LeafCall(Slot[] s, CallSite site, Op op, int sp)
     {
-        if (site.Host is not null)
-        {
-            return -1;
-        }
-
         int a0 = sp - site.ArgCount;
         MethodDesc? callee;
         bool bound = false;

@@ -964,7 +964,7 @@ internal sealed partial class ExecutionEngine
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
                     case >= Op.AddVarConst and <= Op.LoadPair:
                     {
-                        long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase, f.Serial);
+                        long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase, ref f);
                         ip = (int)stop;
                         sp = (int)(stop >> 32);
                         break;
@@ -1120,13 +1120,12 @@ internal sealed partial class ExecutionEngine
 
     /// <summary>The module object whose fields a field instruction reads through this slot: an object, or a struct behind a pointer at itself.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static ModuleObject? FieldOwner(in Slot v)
-    {
-        if (v.Kind == SlotKind.Object)
-        {
-            return v.O as ModuleObject;
-        }
+    private static ModuleObject? FieldOwner(in Slot v) => v.Kind == SlotKind.Object ? v.O as ModuleObject : PointedFieldOwner(in v);
 
+    // Kept out of line: the fast loop inlines the common case above into several instructions.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static ModuleObject? PointedFieldOwner(in Slot v)
+    {
         if (v.Kind == SlotKind.Ref)
         {
             if (v.O is ValueRef value)

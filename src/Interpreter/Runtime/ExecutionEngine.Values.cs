@@ -184,8 +184,7 @@ internal sealed partial class ExecutionEngine
     /// </summary>
     private static int ConstructIntoLocal(Slot[] stack, CallSite site, int sp, in Instruction next, int localBase, long serial)
     {
-        if (next.Op != Op.Stloc || next.Kind != ValueKind.ModuleStruct || site.Inits is not { } inits || site.NewType is not { IsValueType: true, FlatChecked: true, FlatDefaults: { } defaults } type
-            || !NothingToInitialise(type))
+        if (next.Op != Op.Stloc || next.Kind != ValueKind.ModuleStruct || site.NewType is not { } type || !site.IntoLocal(type))
         {
             return -1;
         }
@@ -197,14 +196,16 @@ internal sealed partial class ExecutionEngine
         }
 
         Slot[] fields = home.Fields;
-        if (inits.Length != fields.Length)
+        FieldInit[] inits = site.Inits!;
+        int first = sp - site.Method.Params.Length - 1;
+        if (!site.InitsCoverFields)
         {
-            Array.Copy(defaults, fields, defaults.Length);
+            Array.Copy(type.FlatDefaults!, fields, fields.Length);
         }
 
-        int first = sp - site.Method.Params.Length - 1;
-        foreach (FieldInit init in inits)
+        for (int i = 0; i < inits.Length; i++)
         {
+            FieldInit init = inits[i];
             StoreInit(in stack[first + init.Arg], init, ref fields[init.Field]);
         }
 
@@ -213,6 +214,7 @@ internal sealed partial class ExecutionEngine
 
     /// <summary>A constructor argument stored to its field as the frame would store it: narrowed to its parameter,
     /// loaded, then narrowed to the field.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void StoreInit(in Slot argument, FieldInit init, ref Slot field)
     {
         if (init.ArgKind == init.FieldKind && IsExactNumber(init.ArgKind, argument.Kind))

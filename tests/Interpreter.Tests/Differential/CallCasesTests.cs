@@ -193,6 +193,16 @@ public sealed class CallCasesTests
             public sealed class Holder { public P Q; }
             public static class Init { public static readonly List<string> Log = new(); static Init() { Log.Add("ran"); } public static int Get() => 3; }
             """),
+        ["host calls among fused instructions"] = CaseTable.Program("""
+            var list = new List<int> { 1, 2, 3 }; int s = 0;
+            for (int i = 0; i < 5; i++) { s += i * 2; try { s += list[i]; } catch (ArgumentOutOfRangeException) { s += 100; } }
+            t.Add("thrown in a try " + s);
+            int total = 0; Action<int> add = x => total += x;
+            for (int i = 0; i < 4; i++) { total += i * 3; list.ForEach(add); total ^= i; }
+            t.Add("called back " + total);
+            try { for (int i = 0; i < 10; i++) { total += i & 3; total += list[i]; } } catch (ArgumentOutOfRangeException) { t.Add("left the loop " + total); }
+            var keys = new Dictionary<int, int>(); for (int i = 0; i < 50; i++) { keys[i & 7] = i; total += keys.Count; } t.Add("dictionary " + total + " " + keys[3]);
+            """),
         ["host calls through compiled invokers"] = CaseTable.Program("""
             var list = new List<int>(); int s = 0;
             for (int i = 0; i < 300; i++) { list.Add(i); s += Math.Abs(-i) % 7; if (list.Count > 100) list.Clear(); }
