@@ -124,6 +124,15 @@ internal static partial class BodyDecoder
                 return 0;
             }
 
+            if (x.Op is Op.Ldloca or Op.Ldarga && i + 5 < code.Length && (Is(i + 1, Op.Dup) || (code[i + 1].Op == x.Op && code[i + 1].A == x.A)) && Is(i + 2, Op.Ldind) && code[i + 2].Kind is ValueKind.I4 or ValueKind.U4
+                && Is(i + 3, Op.LdcI4) && code[i + 4].Op is Op.Add or Op.Sub && Is(i + 5, Op.Stind) && code[i + 5].Kind is ValueKind.I4 or ValueKind.U4 && Free(i, 6))
+            {
+                // v += c through v's own address.
+                int c = code[i + 3].A;
+                Set(ref x, Op.AddressedVarAddConst, x.Op == Op.Ldloca ? args + x.A : x.A, code[i + 4].Op == Op.Add ? c : unchecked(-c));
+                return 6;
+            }
+
             if (x.Op is Op.Ldelema or Op.LdelemaReused)
             {
                 return Element(i);

@@ -57,6 +57,7 @@ internal static partial class BodyDecoder
             var callee = (MethodDesc)ins.Operand!;
             int argc = callee.ArgCount;
             var substitute = new Instruction?[argc];
+            var pointsAtStruct = new bool[argc];
             int firstSubstituted = argc;
             if (!entered[i])
             {
@@ -64,12 +65,13 @@ internal static partial class BodyDecoder
                 for (int k = argc - 1, back = 1; k >= 0 && back <= plain && !entered[i - back]; k--, back++)
                 {
                     Instruction push = code[i - back];
-                    if (!Substitutes(push, callee, k, body.Code, pointersRead, method, raw.Locals))
+                    if (!Substitutes(push, callee, k, body.Code, pointersRead))
                     {
                         break;
                     }
 
                     substitute[k] = push;
+                    pointsAtStruct[k] = push.Op is Op.Ldloca or Op.Ldarga && (push.Op == Op.Ldloca ? raw.Locals[push.A].ValueKind : ArgKind(method, push.A)) == ValueKind.ModuleStruct;
                     firstSubstituted = k;
                 }
             }
@@ -104,7 +106,7 @@ internal static partial class BodyDecoder
 
             int localShift = locals.Count;
             locals.AddRange(body.Locals);
-            Splice(body, ins, substitute, temps, localShift, output, own);
+            Splice(body, ins, substitute, pointsAtStruct, temps, localShift, output, own);
             extraStack = Math.Max(extraStack, body.MaxStack);
             plain = 0;
         }
@@ -148,7 +150,7 @@ internal static partial class BodyDecoder
 
     /// <summary>Copies a callee's body after its arguments: argument reads become reads of what the caller pushed or of
     /// the argument cells, returns become jumps to its end.</summary>
-    private static void Splice(RawBody body, in Instruction call, Instruction?[] substitute, int[] temps, int localShift, List<Instruction> output, List<bool> own)
+    private static void Splice(RawBody body, in Instruction call, Instruction?[] substitute, bool[] pointsAtStruct, int[] temps, int localShift, List<Instruction> output, List<bool> own)
     {
         Instruction[] code = body.Code;
         var at = new int[code.Length + 1];
@@ -164,7 +166,7 @@ internal static partial class BodyDecoder
                     bool copy = x.Op == Op.LdargPass;
                     if (substitute[x.A] is { } push)
                     {
-                        x = SubstitutedLoad(push, x, copy);
+                        x = SubstitutedLoad(push, x, copy, fieldRead: c + 1 < code.Length && code[c + 1].Op == Op.Ldfld && pointsAtStruct[x.A]);
                         x.Offset = call.Offset;
                     }
                     else
@@ -294,32 +296,20 @@ internal static partial class BodyDecoder
 
     /// <summary>Whether the callee's body may read argument <paramref name="k"/> straight from what the caller pushed
     /// for it with <paramref name="push"/>.</summary>
-    private static bool Substitutes(in Instruction push, MethodDesc m, int k, Instruction[] code, bool pointersRead, MethodDesc caller, TypeDesc[] callerLocals)
+    private static bool Substitutes(in Instruction push, MethodDesc m, int k, Instruction[] code, bool pointersRead)
     {
         ValueKind kind = ArgKind(m, k);
-        bool fieldReadsOnly = true;
-        for (int c = 0; c < code.Length; c++)
+        if (Array.Exists(code, x => x.A == k && x.Op is Op.Ldarga or Op.Starg))
         {
-            Instruction x = code[c];
-            if (x.A != k || x.Op is not (Op.Ldarg or Op.LdargPass or Op.Ldarga or Op.Starg))
-            {
-                continue;
-            }
-
-            if (x.Op is Op.Ldarga or Op.Starg)
-            {
-                return false;
-            }
-
-            fieldReadsOnly &= x.Op == Op.Ldarg && c + 1 < code.Length && code[c + 1].Op == Op.Ldfld;
+            return false;
         }
 
         switch (push.Op)
         {
             case Op.Ldloca or Op.Ldarga:
-                // A pointer at a struct of the caller, read only for fields: the fields are read from the struct itself.
-                ValueKind pointed = push.Op == Op.Ldloca ? callerLocals[push.A].ValueKind : ArgKind(caller, push.A);
-                return kind == ValueKind.ByRef && pointed == ValueKind.ModuleStruct && fieldReadsOnly;
+                // The address of a local or argument of the caller is the same wherever it is taken; a pointer at a
+                // struct read only for fields becomes a read of the struct itself.
+                return kind == ValueKind.ByRef;
             case Op.Ldloc or Op.Ldarg or Op.LdlocPass or Op.LdargPass:
                 return pointersRead && push.Kind == kind && kind is not (ValueKind.HostStruct or ValueKind.Nullable or ValueKind.RefStruct or ValueKind.Pointer);
             case Op.LdcI4:
@@ -336,17 +326,13 @@ internal static partial class BodyDecoder
     }
 
     /// <summary>The read of an argument made from the instruction that pushed it.</summary>
-    private static Instruction SubstitutedLoad(in Instruction push, in Instruction use, bool copy)
+    private static Instruction SubstitutedLoad(in Instruction push, in Instruction use, bool copy, bool fieldRead)
     {
         Instruction x = push;
         switch (push.Op)
         {
-            case Op.Ldloca:
-                x.Op = Op.Ldloc;
-                x.Kind = ValueKind.Object;
-                break;
-            case Op.Ldarga:
-                x.Op = Op.Ldarg;
+            case Op.Ldloca or Op.Ldarga when fieldRead:
+                x.Op = push.Op == Op.Ldloca ? Op.Ldloc : Op.Ldarg;
                 x.Kind = ValueKind.Object;
                 break;
             case Op.Ldloc or Op.LdlocPass or Op.Ldarg or Op.LdargPass:

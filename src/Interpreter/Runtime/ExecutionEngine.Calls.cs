@@ -142,6 +142,7 @@ internal sealed partial class ExecutionEngine
     /// changed) for any other delegate, which the general path invokes. The site remembers the delegate it saw
     /// last, so the same delegate again costs one comparison.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private MethodDesc? BoundDelegateCallee(CallSite site, ref int sp, int a0)
     {
         object? del = stack[a0].O;
@@ -310,6 +311,7 @@ internal sealed partial class ExecutionEngine
 
     /// <summary>Runs a getter (see <see cref="FramePlan.Getter"/>) on the receiver in <paramref name="receiver"/>, which
     /// becomes the result as the frame would return it; false (nothing done) when the receiver is no module object.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static bool TryGet(FieldDesc field, ValueKind returnKind, ref Slot receiver)
     {
         object? o = receiver.Kind == SlotKind.Ref ? ((ManagedRef)receiver.O!).Load().O : receiver.Kind == SlotKind.Object ? receiver.O : null;
@@ -405,6 +407,7 @@ internal sealed partial class ExecutionEngine
     }
 
     /// <summary>Calls a host method with the arguments at <paramref name="a0"/>; returns the new stack top.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int CallHost(MethodDesc m, int a0, bool isVirtual)
     {
         if (LookupRedirection(m) is { } handler)

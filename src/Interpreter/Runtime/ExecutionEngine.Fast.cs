@@ -44,6 +44,19 @@ internal sealed partial class ExecutionEngine
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
                     break;
 
+                case Op.AddressedVarAddConst:
+                {
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    if (v.Kind != SlotKind.Int32)
+                    {
+                        goto deopt;
+                    }
+
+                    v.I = unchecked((int)v.I + (int)ins.B);
+                    ip += 5;
+                    break;
+                }
+
                 case Op.LoadPair:
                     Load(ref Unsafe.Add(ref s0, sp), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
                     Load(ref Unsafe.Add(ref s0, sp + 1), in Unsafe.Add(ref s0, argBase + (int)ins.B), (ValueKind)(ins.B >> 32));
@@ -1614,6 +1627,7 @@ internal sealed partial class ExecutionEngine
     /// the receiver (an object of a remembered class, or the remembered delegate) is the one the site saw: the
     /// stack top after it; -1 (nothing changed) for anything else, which the general call path takes.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static int LeafCall(Slot[] s, CallSite site, Op op, int sp)
     {
         int a0 = sp - site.ArgCount;

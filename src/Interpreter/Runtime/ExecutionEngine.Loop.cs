@@ -962,7 +962,7 @@ internal sealed partial class ExecutionEngine
                     }
 
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
-                    case >= Op.AddVarConst and <= Op.LoadPair:
+                    case >= Op.AddVarConst and <= Op.AddressedVarAddConst:
                     {
                         long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase, ref f);
                         ip = (int)stop;
@@ -1021,6 +1021,7 @@ internal sealed partial class ExecutionEngine
 
     /// <summary>The remembered method of a direct call, its receiver readied as the general path does (a struct
     /// value becomes a pointer at itself); null when there is none or the receiver is null, which the general path reports.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private MethodDesc? DirectCallee(CallSite site, int sp)
     {
         MethodDesc? callee = site.Direct;
@@ -1049,6 +1050,7 @@ internal sealed partial class ExecutionEngine
     /// receiver or by-reference argument over the same local), else a copy. Nothing runs between this push and
     /// the call, and the caller's local can change only through such a pointer, so the callee sees what a copy holds.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Pass(Instruction[] code, int next, int from, int to)
     {
         ref Instruction ins = ref code[next - 1];

@@ -10,6 +10,7 @@ internal sealed partial class ExecutionEngine
     private static long HomeOf(long serial, int local) => (serial << 16) | (uint)(local + 1);
 
     /// <summary>A module struct value of a flat type for newobj: the kept spare one (its fields at their defaults), or null.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static ModuleObject? TakeSpare(TypeDesc type)
     {
         ModuleObject? spare = type.SpareValue;
@@ -60,6 +61,7 @@ internal sealed partial class ExecutionEngine
     /// <paramref name="target"/>, as <see cref="DeliverToLocal"/> describes; frames above <paramref name="r"/> up to
     /// <paramref name="top"/> are finished. Returns the receiving frame's stack top, or -1 when nothing was done.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int Deliver(int r, int target, int top, int entry, ModuleObject value)
     {
         TypeDesc type = value.Type;
@@ -182,6 +184,7 @@ internal sealed partial class ExecutionEngine
     /// values read before any field is written. Returns the stack top with the arguments gone, or -1 (nothing done)
     /// for any other newobj, store or value.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static int ConstructIntoLocal(Slot[] stack, CallSite site, int sp, in Instruction next, int localBase, long serial)
     {
         if (next.Op != Op.Stloc || next.Kind != ValueKind.ModuleStruct || site.NewType is not { } type || !site.IntoLocal(type))
@@ -230,6 +233,7 @@ internal sealed partial class ExecutionEngine
     }
 
     /// <summary>Runs a constructor made only of <see cref="FieldInitsOf"/> stores on a new object, without a frame.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private ModuleObject ConstructInline(CallSite site, TypeDesc type, FieldInit[] inits, int sp)
     {
         ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);

@@ -140,6 +140,7 @@ internal sealed class LeafBody
 
     /// <summary>Runs the body on the arguments from <paramref name="first"/>; false (nothing done) when an argument
     /// it reads does not hold a 32-bit integer.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool TryRun(Slot[] stack, int first, out int result)
     {
         if (simpleArg >= 0)
@@ -171,6 +172,7 @@ internal sealed class LeafBody
         _ => x >> y,
     };
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private bool TryRunAll(Slot[] stack, int first, out int result)
     {
         Span<int> values = stackalloc int[8];
@@ -227,6 +229,7 @@ internal sealed record RefUpdate(int Pointer, int Value, bool FromArg)
 {
     /// <summary>Makes the update on the arguments from <paramref name="first"/>; false (nothing done) when the pointer
     /// is not one at a 32-bit integer cell of a slot array or the added argument holds no 32-bit integer.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool TryRun(Slot[] stack, int first)
     {
         int add = Value;

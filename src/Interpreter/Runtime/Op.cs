@@ -200,5 +200,8 @@ internal enum Op : byte
 
     /// <summary>Two loads of numbers or references from arguments or locals.</summary>
     LoadPair,
+
+    /// <summary>"*&amp;v += c" on a 32-bit integer argument or local (a by-reference update copied in from a small method).</summary>
+    AddressedVarAddConst,
     Unsupported,
 }
