@@ -190,6 +190,14 @@ internal sealed partial class ExecutionEngine
                         break;
                     }
 
+                    if (next.Op == Op.AddStoreI4 && IntOp<AddOp>(ref Unsafe.Add(ref s0, after - 2), ref Unsafe.Add(ref s0, after - 1), ref Unsafe.Add(ref s0, argBase + next.A)))
+                    {
+                        // ... or added at once to one.
+                        sp = after - 2;
+                        ip += 2;
+                        break;
+                    }
+
                     sp = after;
                     break;
                 }

@@ -203,6 +203,22 @@ public sealed class CallCasesTests
             try { for (int i = 0; i < 10; i++) { total += i & 3; total += list[i]; } } catch (ArgumentOutOfRangeException) { t.Add("left the loop " + total); }
             var keys = new Dictionary<int, int>(); for (int i = 0; i < 50; i++) { keys[i & 7] = i; total += keys.Count; } t.Add("dictionary " + total + " " + keys[3]);
             """),
+        ["fused field pairs and loads"] = CaseTable.Program("""
+            var a = new Box { X = 3, Y = 4 }; var b = new Box { X = -2, Y = 5 }; Box none = null; int s = 0;
+            for (int i = 0; i < 4; i++) { s += a.X * b.X - a.Y * b.Y; s ^= a.X + b.Y; b.X -= a.Y - b.X; }
+            t.Add("objects " + s + " " + b.X);
+            for (int i = 0; i < 3; i++) { Box c = i == 1 ? none : a; try { s += c.X * b.Y; } catch (NullReferenceException) { t.Add("null owner at " + i + " " + s); } }
+            var p = new V { X = 7, Y = -1 }; var q = new V { X = 2, Y = 9 }; t.Add("struct locals " + (p.X * q.X + p.Y * q.Y) + " " + (p.X - q.Y));
+            int big = int.MaxValue; int one = 1; string word = "w"; long wide = 1L << 40; double d = 0.5;
+            t.Add("pairs " + (big + one) + word + one + (wide + one) + (d + one) + (one + d));
+            uint u = 3; Step(ref u); int k = 0; Step(ref k); Step(ref k); t.Add("by address " + u + " " + k);
+            """, members: """
+            static void Step(ref int v) => v += 5;
+            static void Step(ref uint v) => v -= 4;
+            """, types: """
+            public sealed class Box { public int X, Y; }
+            public struct V { public int X, Y; }
+            """),
         ["host calls through compiled invokers"] = CaseTable.Program("""
             var list = new List<int>(); int s = 0;
             for (int i = 0; i < 300; i++) { list.Add(i); s += Math.Abs(-i) % 7; if (list.Count > 100) list.Clear(); }
