@@ -62,7 +62,7 @@ internal static partial class BodyDecoder
             if (!entered[i])
             {
                 bool pointersRead = PointersOnlyRead(callee, body.Code);
-                for (int k = argc - 1, back = 1; k >= 0 && back <= plain && !entered[i - back]; k--, back++)
+                for (int k = argc - 1, back = 1; k >= 0 && back <= plain; k--, back++)
                 {
                     Instruction push = code[i - back];
                     if (!Substitutes(push, callee, k, body.Code, pointersRead))
@@ -73,6 +73,12 @@ internal static partial class BodyDecoder
                     substitute[k] = push;
                     pointsAtStruct[k] = push.Op is Op.Ldloca or Op.Ldarga && (push.Op == Op.Ldloca ? raw.Locals[push.A].ValueKind : ArgKind(method, push.A)) == ValueKind.ModuleStruct;
                     firstSubstituted = k;
+                    if (entered[i - back])
+                    {
+                        // A jump may land on this push (the arguments before it already pushed): it lands where the
+                        // copied body starts, so no push before it can be taken in.
+                        break;
+                    }
                 }
             }
 
