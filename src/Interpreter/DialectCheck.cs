@@ -74,7 +74,7 @@ public static class DialectCheck
                 return;
             }
 
-            Runtime.MethodBody body = BodyDecoder.Decode(method);
+            Runtime.MethodBody body = BodyDecoder.Decode(method, inline: false);
             foreach (TypeDesc local in body.Locals)
             {
                 CheckType(method.DisplayName, -1, local, problems);

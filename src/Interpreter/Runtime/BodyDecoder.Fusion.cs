@@ -15,37 +15,41 @@ internal static partial class BodyDecoder
 {
     private static void Fuse(Instruction[] code, MethodDesc method, TypeDesc[] locals, HandlerClause[] clauses)
     {
-        var entered = new bool[code.Length + 1];
-        foreach (Instruction ins in code)
-        {
-            if (IsBranch(ins.Op))
-            {
-                entered[ins.A] = true;
-            }
-            else if (ins.Op == Op.Switch)
-            {
-                foreach (int t in (int[])ins.Operand!)
-                {
-                    entered[t] = true;
-                }
-            }
-        }
-
-        foreach (HandlerClause c in clauses)
-        {
-            entered[c.TryStart] = entered[c.TryEnd] = entered[c.HandlerStart] = entered[c.HandlerEnd] = true;
-            if (c.FilterStart >= 0)
-            {
-                entered[c.FilterStart] = true;
-            }
-        }
-
+        bool[] entered = Entered(code, clauses);
         var fuser = new Fuser(code, entered, method.ArgCount, locals);
+        var covered = new bool[code.Length + 1];
         for (int i = 0; i < code.Length;)
         {
-            i += Math.Max(1, fuser.At(i));
+            int length = Math.Max(1, fuser.At(i));
+            for (int j = i + 1; j < i + length; j++)
+            {
+                covered[j] = true;
+            }
+
+            i += length;
+        }
+
+        // Two loads in a row that nothing else took: one instruction.
+        for (int i = 0; i + 1 < code.Length; i++)
+        {
+            if (!covered[i] && !covered[i + 1] && !entered[i + 1] && PlainLoad(code[i], method.ArgCount) is { } first && PlainLoad(code[i + 1], method.ArgCount) is { } second)
+            {
+                ref Instruction x = ref code[i];
+                x.Op = Op.LoadPair;
+                x.A = first.Cell;
+                x.Kind = first.Kind;
+                x.B = Fuser.Pack(second.Cell, (int)second.Kind);
+                covered[i + 1] = true;
+                i++;
+            }
         }
     }
+
+    /// <summary>The cell (from the first argument on) and kind of a load of a number or reference from an argument or local.</summary>
+    private static (int Cell, ValueKind Kind)? PlainLoad(in Instruction ins, int args)
+        => ins.Op is Op.Ldloc or Op.Ldarg && (ins.Kind <= ValueKind.U || ins.Kind == ValueKind.Object) && ins.Kind != ValueKind.Void
+            ? (ins.Op == Op.Ldloc ? args + ins.A : ins.A, ins.Kind)
+            : null;
 
     private sealed class Fuser(Instruction[] code, bool[] entered, int args, TypeDesc[] locals)
     {
@@ -118,6 +122,15 @@ internal static partial class BodyDecoder
                 }
 
                 return 0;
+            }
+
+            if (x.Op is Op.Ldloca or Op.Ldarga && i + 5 < code.Length && (Is(i + 1, Op.Dup) || (code[i + 1].Op == x.Op && code[i + 1].A == x.A)) && Is(i + 2, Op.Ldind) && code[i + 2].Kind is ValueKind.I4 or ValueKind.U4
+                && Is(i + 3, Op.LdcI4) && code[i + 4].Op is Op.Add or Op.Sub && Is(i + 5, Op.Stind) && code[i + 5].Kind is ValueKind.I4 or ValueKind.U4 && Free(i, 6))
+            {
+                // v += c through v's own address.
+                int c = code[i + 3].A;
+                Set(ref x, Op.AddressedVarAddConst, x.Op == Op.Ldloca ? args + x.A : x.A, code[i + 4].Op == Op.Add ? c : unchecked(-c));
+                return 6;
             }
 
             if (x.Op is Op.Ldelema or Op.LdelemaReused)
@@ -269,6 +282,15 @@ internal static partial class BodyDecoder
                 return n0;
             }
 
+            if (Int32Field(i + 1, Op.Ldfld) is { } f1 && Var(i + 2, out int other, out ValueKind otherKind) && otherKind is ValueKind.Object or ValueKind.ByRef
+                && Int32Field(i + 3, Op.Ldfld) is { } f2 && i + 4 < code.Length && code[i + 4].Op is Op.Add or Op.Sub or Op.Mul
+                && f1.Index < 0x8000 && f2.Index < 0x8000 && Free(i, 5))
+            {
+                Op op = code[i + 4].Op switch { Op.Add => Op.VarFieldAddVarField, Op.Sub => Op.VarFieldSubVarField, _ => Op.VarFieldMulVarField };
+                Set(ref x, op, cell, Pack(f1.Index | (f2.Index << 16), other));
+                return 5;
+            }
+
             if (NumberField(i + 1) is { } n && Free(i, 2))
             {
                 Set(ref x, Op.VarField, cell, n.Index);
@@ -386,7 +408,7 @@ internal static partial class BodyDecoder
             return false;
         }
 
-        private static long Pack(int low, int high) => (uint)low | ((long)high << 32);
+        internal static long Pack(int low, int high) => (uint)low | ((long)high << 32);
 
         private static void Set(ref Instruction ins, Op op, int a, long b)
         {

@@ -7,7 +7,48 @@ namespace Interpreter.Runtime;
 /// <summary>Decodes a module method's IL into an instruction array, resolving every token in the method's generic context.</summary>
 internal static partial class BodyDecoder
 {
-    public static MethodBody Decode(MethodDesc method)
+    /// <summary>Decodes a body; with <paramref name="inline"/>, small module methods it calls directly are copied in.</summary>
+    public static MethodBody Decode(MethodDesc method, bool inline = true)
+    {
+        RawBody raw = DecodeRaw(method);
+        if (inline)
+        {
+            raw = Inline(method, raw, 0);
+        }
+
+        Instruction[] array = raw.Code;
+        TypeDesc[] locals = raw.Locals;
+        HandlerClause[] handlers = raw.Clauses;
+        Instruction[] original = (Instruction[])array.Clone();
+        Fuse(array, method, locals, handlers);
+
+        var template = new Slot[locals.Length];
+        var fresh = new List<int>();
+        for (int i = 0; i < locals.Length; i++)
+        {
+            if (i >= raw.OwnLocals)
+            {
+                // The cells an inlined call keeps its arguments in: written before they are read.
+                continue;
+            }
+
+            if (locals[i].ValueKind is ValueKind.ModuleStruct or ValueKind.HostStruct)
+            {
+                fresh.Add(i);
+            }
+            else
+            {
+                template[i] = TypeSystem.DefaultSlot(locals[i]);
+            }
+        }
+
+        return new MethodBody { Code = array, Original = original, Locals = locals, Clauses = handlers, MaxStack = raw.MaxStack, LocalTemplate = template, FreshLocals = [.. fresh], ArgChanged = raw.ArgChanged };
+    }
+
+    /// <summary>A decoded body before fusion: instructions with resolved operands, kinds and branch targets.</summary>
+    private sealed record RawBody(Instruction[] Code, TypeDesc[] Locals, int OwnLocals, HandlerClause[] Clauses, int MaxStack, bool[] ArgChanged);
+
+    private static RawBody DecodeRaw(MethodDesc method)
     {
         ModuleImage image = method.Module!;
         MethodBodyBlock block = image.GetBody(method);
@@ -125,25 +166,7 @@ internal static partial class BodyDecoder
             });
         }
 
-        HandlerClause[] handlers = [.. clauses];
-        Instruction[] original = (Instruction[])array.Clone();
-        Fuse(array, method, locals, handlers);
-
-        var template = new Slot[locals.Length];
-        var fresh = new List<int>();
-        for (int i = 0; i < locals.Length; i++)
-        {
-            if (locals[i].ValueKind is ValueKind.ModuleStruct or ValueKind.HostStruct)
-            {
-                fresh.Add(i);
-            }
-            else
-            {
-                template[i] = TypeSystem.DefaultSlot(locals[i]);
-            }
-        }
-
-        return new MethodBody { Code = array, Original = original, Locals = locals, Clauses = handlers, MaxStack = block.MaxStack, LocalTemplate = template, FreshLocals = [.. fresh], ArgChanged = argChanged };
+        return new RawBody(array, locals, locals.Length, [.. clauses], block.MaxStack, argChanged);
     }
 
     /// <summary><see cref="Instruction.B"/> of a pass instruction: not decided yet, the callee keeps the value, or it needs a copy.</summary>

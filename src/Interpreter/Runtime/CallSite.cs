@@ -45,10 +45,43 @@ internal sealed class CallSite
     /// <summary>The field stores of a newobj's constructor that only copies its arguments into fields (run without a frame), or null.</summary>
     public FieldInit[]? Inits;
 
+    /// <summary>Whether <see cref="Inits"/> store every field of the new value.</summary>
+    public bool InitsCoverFields;
+
+    private bool intoLocal;
+
+    /// <summary>Whether a newobj of this site may build its struct straight into a local (see
+    /// ExecutionEngine.ConstructIntoLocal): a struct of plain fields, a constructor of field stores, no type
+    /// initialisation left. Once true it stays true.</summary>
+    public bool IntoLocal(TypeDesc type)
+    {
+        if (intoLocal)
+        {
+            return true;
+        }
+
+        if (Inits is not { } inits || !type.IsValueType || !type.FlatChecked || type.FlatDefaults is not { } defaults
+            || !(type.InitState is StaticInitState.Done || (type.BeforeFieldInit && type.InitState != StaticInitState.Failed)))
+        {
+            return false;
+        }
+
+        InitsCoverFields = inits.Select(i => i.Field).Distinct().Count() == defaults.Length;
+        intoLocal = true;
+        return true;
+    }
+
     /// <summary>The compiled host call of a host method that needs no redirection, dispatch or conversion of module values.</summary>
     public DirectHostCall? Host;
     public bool HostStatic;
     public bool HostReturns;
+
+    /// <summary>A delegate invoke's delegate seen last (one module method behind it), the method it calls and the
+    /// receiver that method takes (unused for a static method). Delegates never change, so the same delegate
+    /// object calls the same method on the same target again.</summary>
+    public object? Bound;
+    public MethodDesc? BoundMethod;
+    public Slot BoundReceiver;
 
     /// <summary>Remembers a virtual call's target for a receiver class (the latest first).</summary>
     public void RememberVirtual(TypeDesc type, MethodDesc target)

@@ -136,6 +136,59 @@ internal sealed partial class ExecutionEngine
         return method;
     }
 
+    /// <summary>
+    /// The module method a delegate invocation calls directly, its arguments readied as <see cref="BindTarget"/>
+    /// does: a host delegate over a module method, or a module delegate with one module target; null (nothing
+    /// changed) for any other delegate, which the general path invokes. The site remembers the delegate it saw
+    /// last, so the same delegate again costs one comparison.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private MethodDesc? BoundDelegateCallee(CallSite site, ref int sp, int a0)
+    {
+        object? del = stack[a0].O;
+        if (del is null)
+        {
+            return null;
+        }
+
+        if (!ReferenceEquals(del, site.Bound))
+        {
+            object? target;
+            MethodDesc method;
+            if (site.IsHostDelegateInvoke && del is Delegate d && d.HasSingleTarget && d.Target is ICallbackBridge { Callback: var cb })
+            {
+                (target, method) = (cb.Target, cb.Method);
+            }
+            else if (site.IsDelegateInvoke && del is ModuleDelegate { HasSingleModuleTarget: true } md)
+            {
+                (target, method) = (md.Target, md.Method);
+            }
+            else
+            {
+                return null;
+            }
+
+            site.Bound = del;
+            site.BoundMethod = method;
+            site.BoundReceiver = method.DeclaringType.IsValueType && target is ModuleObject v ? Slot.FromRef(v.SelfRef) : Slot.FromObject(target);
+        }
+
+        MethodDesc callee = site.BoundMethod!;
+        if (callee.HasThis)
+        {
+            stack[a0] = site.BoundReceiver;
+            return callee;
+        }
+
+        for (int i = a0; i < sp - 1; i++)
+        {
+            stack[i] = stack[i + 1];
+        }
+
+        sp--;
+        return callee;
+    }
+
     private MethodDesc? InvokeModuleDelegate(MethodDesc invoke, ref int sp, int a0)
     {
         var d = stack[a0].O as ModuleDelegate ?? throw new NullReferenceException();
@@ -258,6 +311,7 @@ internal sealed partial class ExecutionEngine
 
     /// <summary>Runs a getter (see <see cref="FramePlan.Getter"/>) on the receiver in <paramref name="receiver"/>, which
     /// becomes the result as the frame would return it; false (nothing done) when the receiver is no module object.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static bool TryGet(FieldDesc field, ValueKind returnKind, ref Slot receiver)
     {
         object? o = receiver.Kind == SlotKind.Ref ? ((ManagedRef)receiver.O!).Load().O : receiver.Kind == SlotKind.Object ? receiver.O : null;
@@ -353,6 +407,7 @@ internal sealed partial class ExecutionEngine
     }
 
     /// <summary>Calls a host method with the arguments at <paramref name="a0"/>; returns the new stack top.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int CallHost(MethodDesc m, int a0, bool isVirtual)
     {
         if (LookupRedirection(m) is { } handler)

@@ -7,14 +7,15 @@ namespace Interpreter.Runtime;
 internal sealed partial class ExecutionEngine
 {
     /// <summary>
-    /// Runs fused instructions and the plain instructions between them that can neither fail nor call, from
-    /// <paramref name="ip"/> until an instruction of another kind (or a value the fast forms do not handle)
-    /// comes up; returns that instruction's index in the low half and the stack top in the high half. It
-    /// touches no frame: nothing it runs can raise an exception or leave the method. A fused instruction that
+    /// Runs fused instructions, the plain instructions between them that cannot fail, calls of leaf bodies and
+    /// compiled host calls, from <paramref name="ip"/> until an instruction of another kind (or a value the fast
+    /// forms do not handle) comes up; returns that instruction's index in the low half and the stack top in the
+    /// high half. Only a host call can raise an exception or call back into the interpreter: before one, the frame
+    /// <paramref name="f"/> is given the position and stack top, as the general loop keeps them. A fused instruction that
     /// meets values it does not handle gets its original instruction back from <paramref name="original"/>.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase)
+    private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase, ref Frame f)
     {
         // The stack holds every frame's cells and the verified maximum depth, and branch targets are instruction
         // indices: the loop reads both without bounds checks.
@@ -41,6 +42,26 @@ internal sealed partial class ExecutionEngine
                     }
 
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
+                    break;
+
+                case Op.AddressedVarAddConst:
+                {
+                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
+                    if (v.Kind != SlotKind.Int32)
+                    {
+                        goto deopt;
+                    }
+
+                    v.I = unchecked((int)v.I + (int)ins.B);
+                    ip += 5;
+                    break;
+                }
+
+                case Op.LoadPair:
+                    Load(ref Unsafe.Add(ref s0, sp), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
+                    Load(ref Unsafe.Add(ref s0, sp + 1), in Unsafe.Add(ref s0, argBase + (int)ins.B), (ValueKind)(ins.B >> 32));
+                    sp += 2;
+                    ip++;
                     break;
 
                 case Op.Ldfld:
@@ -121,6 +142,65 @@ internal sealed partial class ExecutionEngine
 
                 case Op.Nop:
                     break;
+
+                case Op.Newobj when ins.Operand is CallSite site:
+                {
+                    int after = ConstructIntoLocal(s, site, sp, in Unsafe.Add(ref ins, 1), localBase, f.Serial);
+                    if (after < 0)
+                    {
+                        goto stop;
+                    }
+
+                    sp = after;
+                    ip++;
+                    break;
+                }
+
+                case Op.Call or Op.Callvirt when ins.Operand is CallSite site:
+                {
+                    if (site.Host is { } host)
+                    {
+                        int a0 = sp - site.ArgCount;
+                        if (!site.HostStatic && (Unsafe.Add(ref s0, a0).Kind != SlotKind.Object || Unsafe.Add(ref s0, a0).O is null or ModuleObject))
+                        {
+                            goto stop;
+                        }
+
+                        // The frame holds the position and stack top for what the host call may raise or call back.
+                        f.Ip = ip;
+                        f.Sp = sp;
+                        host(s, a0);
+                        sp = site.HostReturns ? a0 + 1 : a0;
+                        break;
+                    }
+
+                    int after = LeafCall(s, site, ins.Op, sp);
+                    if (after < 0)
+                    {
+                        goto stop;
+                    }
+
+                    ref Instruction next = ref Unsafe.Add(ref c0, ip);
+                    if (next.Op == Op.Stloc && next.Kind == ValueKind.I4)
+                    {
+                        // The result stored at once to a local.
+                        CopyNumber(ref Unsafe.Add(ref s0, localBase + next.A), in Unsafe.Add(ref s0, after - 1));
+                        sp = after - 1;
+                        ip++;
+                        break;
+                    }
+
+                    if (next.Op == Op.AddStoreI4 && IntOp<AddOp>(ref Unsafe.Add(ref s0, after - 2), ref Unsafe.Add(ref s0, after - 1), ref Unsafe.Add(ref s0, argBase + next.A)))
+                    {
+                        // ... or added at once to one.
+                        sp = after - 2;
+                        ip += 2;
+                        break;
+                    }
+
+                    sp = after;
+                    break;
+                }
 
                 case Op.Stloc when IsExactNumber(ins.Kind, Unsafe.Add(ref s0, sp - 1).Kind):
                     CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
@@ -1101,6 +1181,31 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
+                case Op.VarFieldAddVarField:
+                case Op.VarFieldSubVarField:
+                case Op.VarFieldMulVarField:
+                {
+                    // Written out here: the loop is too large for the JIT to inline a helper into it.
+                    ModuleObject? left = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
+                    ModuleObject? right = FieldOwner(in Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)));
+                    if (left is null || right is null)
+                    {
+                        goto deopt;
+                    }
+
+                    ref Slot x = ref left.Fields[(int)ins.B & 0xFFFF];
+                    ref Slot y = ref right.Fields[(int)ins.B >> 16];
+                    if (x.Kind != SlotKind.Int32 || y.Kind != SlotKind.Int32)
+                    {
+                        goto deopt;
+                    }
+
+                    int v = ins.Op == Op.VarFieldAddVarField ? unchecked((int)x.I + (int)y.I) : ins.Op == Op.VarFieldSubVarField ? unchecked((int)x.I - (int)y.I) : unchecked((int)x.I * (int)y.I);
+                    SetInt(ref Unsafe.Add(ref s0, sp++), v);
+                    ip += 4;
+                    break;
+                }
+
                 case Op.FieldAddVar:
                 {
                     ModuleObject? owner = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
@@ -1523,6 +1628,70 @@ internal sealed partial class ExecutionEngine
         stop:
             return (uint)(ip - 1) | ((long)sp << 32);
         }
+    }
+
+    /// <summary>
+    /// Runs a call whose site already knows its module method, when that method's body is a leaf computation and
+    /// the receiver (an object of a remembered class, or the remembered delegate) is the one the site saw: the
+    /// stack top after it; -1 (nothing changed) for anything else, which the general call path takes.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static int LeafCall(Slot[] s, CallSite site, Op op, int sp)
+    {
+        int a0 = sp - site.ArgCount;
+        MethodDesc? callee;
+        bool bound = false;
+        if (op == Op.Call)
+        {
+            callee = site.Direct;
+        }
+        else if (site.IsHostDelegateInvoke | site.IsDelegateInvoke)
+        {
+            callee = s[a0].O is { } d && ReferenceEquals(d, site.Bound) ? site.BoundMethod : null;
+            bound = true;
+        }
+        else
+        {
+            TypeDesc? type = (s[a0].O as ModuleObject)?.Type;
+            callee = type is null ? null : ReferenceEquals(type, site.Type0) ? site.Target0 : ReferenceEquals(type, site.Type1) ? site.Target1 : null;
+        }
+
+        if (callee?.Plan?.Leaf is not { } leaf || (callee.HasThis && s[a0].O is null))
+        {
+            return -1;
+        }
+
+        int first = a0;
+        if (bound)
+        {
+            if (callee.HasThis && leaf.ReadsFirst)
+            {
+                // The leaf reads the receiver only through fields: the delegate's target stands in its slot.
+                Slot delegateSlot = s[a0];
+                s[a0] = site.BoundReceiver;
+                if (!leaf.TryRun(s, a0, out int r))
+                {
+                    s[a0] = delegateSlot;
+                    return -1;
+                }
+
+                SetInt(ref s[a0], r);
+                return a0 + 1;
+            }
+
+            if (!callee.HasThis)
+            {
+                first = a0 + 1;
+            }
+        }
+
+        if (!leaf.TryRun(s, first, out int result))
+        {
+            return -1;
+        }
+
+        SetInt(ref s[a0], result);
+        return a0 + 1;
     }
 
     // The bodies of the fast loop's instructions, one per shape, specialised by the JIT per operator. Each

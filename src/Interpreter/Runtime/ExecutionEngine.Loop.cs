@@ -131,6 +131,10 @@ internal sealed partial class ExecutionEngine
                                     callee = DirectCallee(site, sp);
                                 }
                             }
+                            else if (site.IsHostDelegateInvoke | site.IsDelegateInvoke)
+                            {
+                                callee = BoundDelegateCallee(site, ref sp, a0);
+                            }
                             else if (s[a0].O is ModuleObject mo)
                             {
                                 if (ReferenceEquals(mo.Type, site.Type0))
@@ -142,28 +146,19 @@ internal sealed partial class ExecutionEngine
                                     callee = site.Target1;
                                 }
                             }
-                            else if (site.IsHostDelegateInvoke)
-                            {
-                                if (s[a0].O is Delegate d && d.HasSingleTarget && d.Target is Interop.ICallbackBridge { Callback: var cb })
-                                {
-                                    // A host delegate wrapping a module method: call the module method directly, no host round trip.
-                                    int top = sp;
-                                    callee = BindTarget(cb.Target, cb.Method, ref top, a0);
-                                    sp = top;
-                                }
-                            }
-                            else if (site.IsDelegateInvoke && s[a0].O is ModuleDelegate { HasSingleModuleTarget: true } md)
-                            {
-                                int top = sp;
-                                callee = BindTarget(md.Target, md.Method, ref top, a0);
-                                sp = top;
-                            }
                         }
                         else if (site.NewType is { } made && NothingToInitialise(made))
                         {
                             f.Sp = sp;
                             if (site.Inits is { } inits)
                             {
+                                if (made.IsValueType && FlatDefaults(made) is not null && ConstructIntoLocal(s, site, sp, in code[ip], localBase, f.Serial) is >= 0 and var after)
+                                {
+                                    sp = after;
+                                    ip++;
+                                    break;
+                                }
+
                                 ModuleObject built = ConstructInline(site, made, inits, sp);
                                 int a0 = sp - site.Method.Params.Length;
                                 int delivered = made.IsValueType ? Deliver(fi, a0, fi, entry, built) : -1;
@@ -967,9 +962,9 @@ internal sealed partial class ExecutionEngine
                     }
 
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
-                    case >= Op.AddVarConst and <= Op.MulVarStoreR4:
+                    case >= Op.AddVarConst and <= Op.AddressedVarAddConst:
                     {
-                        long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase);
+                        long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase, ref f);
                         ip = (int)stop;
                         sp = (int)(stop >> 32);
                         break;
@@ -1000,6 +995,11 @@ internal sealed partial class ExecutionEngine
         {
             CopyNumber(ref to, in from);
         }
+        else if (kind == ValueKind.Object)
+        {
+            // A reference (or a struct read only for a field) is loaded as it is.
+            to = from;
+        }
         else
         {
             to = SlotConvert.CopyOnLoad(from, kind);
@@ -1021,6 +1021,7 @@ internal sealed partial class ExecutionEngine
 
     /// <summary>The remembered method of a direct call, its receiver readied as the general path does (a struct
     /// value becomes a pointer at itself); null when there is none or the receiver is null, which the general path reports.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private MethodDesc? DirectCallee(CallSite site, int sp)
     {
         MethodDesc? callee = site.Direct;
@@ -1049,6 +1050,7 @@ internal sealed partial class ExecutionEngine
     /// receiver or by-reference argument over the same local), else a copy. Nothing runs between this push and
     /// the call, and the caller's local can change only through such a pointer, so the callee sees what a copy holds.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Pass(Instruction[] code, int next, int from, int to)
     {
         ref Instruction ins = ref code[next - 1];
@@ -1120,13 +1122,12 @@ internal sealed partial class ExecutionEngine
 
     /// <summary>The module object whose fields a field instruction reads through this slot: an object, or a struct behind a pointer at itself.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static ModuleObject? FieldOwner(in Slot v)
-    {
-        if (v.Kind == SlotKind.Object)
-        {
-            return v.O as ModuleObject;
-        }
+    private static ModuleObject? FieldOwner(in Slot v) => v.Kind == SlotKind.Object ? v.O as ModuleObject : PointedFieldOwner(in v);
 
+    // Kept out of line: the fast loop inlines the common case above into several instructions.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static ModuleObject? PointedFieldOwner(in Slot v)
+    {
         if (v.Kind == SlotKind.Ref)
         {
             if (v.O is ValueRef value)

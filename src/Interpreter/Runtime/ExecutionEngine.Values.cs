@@ -10,6 +10,7 @@ internal sealed partial class ExecutionEngine
     private static long HomeOf(long serial, int local) => (serial << 16) | (uint)(local + 1);
 
     /// <summary>A module struct value of a flat type for newobj: the kept spare one (its fields at their defaults), or null.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static ModuleObject? TakeSpare(TypeDesc type)
     {
         ModuleObject? spare = type.SpareValue;
@@ -60,6 +61,7 @@ internal sealed partial class ExecutionEngine
     /// <paramref name="target"/>, as <see cref="DeliverToLocal"/> describes; frames above <paramref name="r"/> up to
     /// <paramref name="top"/> are finished. Returns the receiving frame's stack top, or -1 when nothing was done.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int Deliver(int r, int target, int top, int entry, ModuleObject value)
     {
         TypeDesc type = value.Type;
@@ -175,7 +177,63 @@ internal sealed partial class ExecutionEngine
 
     private static bool IsPlain(ValueKind kind) => kind <= ValueKind.U || kind == ValueKind.Object;
 
+    /// <summary>
+    /// Runs newobj of a struct whose constructor is made only of <see cref="FieldInitsOf"/> stores straight into the
+    /// local that the next instruction stores the new value to, when that local holds the value its frame push gave
+    /// it (which nothing else holds): the value it would have received, with no new object. The arguments are plain
+    /// values read before any field is written. Returns the stack top with the arguments gone, or -1 (nothing done)
+    /// for any other newobj, store or value.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static int ConstructIntoLocal(Slot[] stack, CallSite site, int sp, in Instruction next, int localBase, long serial)
+    {
+        if (next.Op != Op.Stloc || next.Kind != ValueKind.ModuleStruct || site.NewType is not { } type || !site.IntoLocal(type))
+        {
+            return -1;
+        }
+
+        ref Slot local = ref stack[localBase + next.A];
+        if (local.Kind != SlotKind.Object || local.O is not ModuleObject home || !ReferenceEquals(home.Type, type) || home.Home != HomeOf(serial, next.A))
+        {
+            return -1;
+        }
+
+        Slot[] fields = home.Fields;
+        FieldInit[] inits = site.Inits!;
+        int first = sp - site.Method.Params.Length - 1;
+        if (!site.InitsCoverFields)
+        {
+            Array.Copy(type.FlatDefaults!, fields, fields.Length);
+        }
+
+        for (int i = 0; i < inits.Length; i++)
+        {
+            FieldInit init = inits[i];
+            StoreInit(in stack[first + init.Arg], init, ref fields[init.Field]);
+        }
+
+        return first + 1;
+    }
+
+    /// <summary>A constructor argument stored to its field as the frame would store it: narrowed to its parameter,
+    /// loaded, then narrowed to the field.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void StoreInit(in Slot argument, FieldInit init, ref Slot field)
+    {
+        if (init.ArgKind == init.FieldKind && IsExactNumber(init.ArgKind, argument.Kind))
+        {
+            CopyNumber(ref field, in argument);
+            return;
+        }
+
+        Slot value = SlotConvert.Narrow(argument, init.ArgKind);
+        Slot loaded = default;
+        Load(ref loaded, in value, init.ArgKind);
+        field = SlotConvert.Narrow(loaded, init.FieldKind);
+    }
+
     /// <summary>Runs a constructor made only of <see cref="FieldInitsOf"/> stores on a new object, without a frame.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private ModuleObject ConstructInline(CallSite site, TypeDesc type, FieldInit[] inits, int sp)
     {
         ModuleObject obj = (type.IsValueType ? TakeSpare(type) : null) ?? Domain.Instantiate(type);
@@ -183,11 +241,7 @@ internal sealed partial class ExecutionEngine
         Slot[] fields = obj.Fields;
         foreach (FieldInit init in inits)
         {
-            // As the frame would see it: the argument narrowed to its parameter, loaded, then stored to the field.
-            Slot value = SlotConvert.Narrow(stack[first + init.Arg], init.ArgKind);
-            Slot loaded = default;
-            Load(ref loaded, in value, init.ArgKind);
-            fields[init.Field] = SlotConvert.Narrow(loaded, init.FieldKind);
+            StoreInit(in stack[first + init.Arg], init, ref fields[init.Field]);
         }
 
         return obj;

@@ -58,6 +58,7 @@ internal sealed partial class ExecutionEngine
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void PushFrame(MethodDesc method, int argBase)
     {
         if (frameCount >= maxDepth)

@@ -14,11 +14,30 @@ internal sealed class LeafBody
     private readonly int[] operands;
     private readonly int depth;
 
+    /// <summary>Whether the body reads its first argument (a receiver it ignores need not be in place).</summary>
+    public readonly bool ReadsFirst;
+
+    /// <summary>For "argument op constant" bodies, the most common leaf: the argument, else -1.</summary>
+    private readonly int simpleArg = -1;
+    private readonly Op simpleOp;
+    private readonly int simpleConstant;
+
     private LeafBody(Op[] ops, int[] operands, int depth)
     {
         this.ops = ops;
         this.operands = operands;
         this.depth = depth;
+        for (int i = 0; i < ops.Length; i++)
+        {
+            ReadsFirst |= (ops[i] == Op.Ldarg && operands[i] == 0) || (ops[i] == Op.Ldfld && (operands[i] & 0xFF) == 0);
+        }
+
+        if (ops is [Op.Ldarg, Op.LdcI4, var op])
+        {
+            simpleArg = operands[0];
+            simpleOp = op;
+            simpleConstant = operands[1];
+        }
     }
 
     /// <summary>The leaf form of a method, or null when its body is anything else.</summary>
@@ -121,7 +140,40 @@ internal sealed class LeafBody
 
     /// <summary>Runs the body on the arguments from <paramref name="first"/>; false (nothing done) when an argument
     /// it reads does not hold a 32-bit integer.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool TryRun(Slot[] stack, int first, out int result)
+    {
+        if (simpleArg >= 0)
+        {
+            ref Slot arg = ref stack[first + simpleArg];
+            if (arg.Kind != SlotKind.Int32)
+            {
+                result = 0;
+                return false;
+            }
+
+            result = Apply(simpleOp, (int)arg.I, simpleConstant);
+            return true;
+        }
+
+        return TryRunAll(stack, first, out result);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int Apply(Op op, int x, int y) => op switch
+    {
+        Op.Add => unchecked(x + y),
+        Op.Sub => unchecked(x - y),
+        Op.Mul => unchecked(x * y),
+        Op.And => x & y,
+        Op.Or => x | y,
+        Op.Xor => x ^ y,
+        Op.Shl => x << y,
+        _ => x >> y,
+    };
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private bool TryRunAll(Slot[] stack, int first, out int result)
     {
         Span<int> values = stackalloc int[8];
         if (depth > values.Length)
@@ -162,17 +214,7 @@ internal sealed class LeafBody
                 default:
                     int y = values[--top];
                     ref int x = ref values[top - 1];
-                    x = ops[i] switch
-                    {
-                        Op.Add => unchecked(x + y),
-                        Op.Sub => unchecked(x - y),
-                        Op.Mul => unchecked(x * y),
-                        Op.And => x & y,
-                        Op.Or => x | y,
-                        Op.Xor => x ^ y,
-                        Op.Shl => x << y,
-                        _ => x >> y,
-                    };
+                    x = Apply(ops[i], x, y);
                     break;
             }
         }
@@ -187,6 +229,7 @@ internal sealed record RefUpdate(int Pointer, int Value, bool FromArg)
 {
     /// <summary>Makes the update on the arguments from <paramref name="first"/>; false (nothing done) when the pointer
     /// is not one at a 32-bit integer cell of a slot array or the added argument holds no 32-bit integer.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool TryRun(Slot[] stack, int first)
     {
         int add = Value;

@@ -6,8 +6,8 @@ namespace Interpreter.Runtime;
 /// <summary>Points at a cell of a slot array: a local, an argument, a module field or a static field.</summary>
 internal sealed class SlotRef(Slot[] slots, int index) : ManagedRef
 {
-    public Slot[] Slots { get; } = slots;
-    public int Index { get; } = index;
+    public readonly Slot[] Slots = slots;
+    public readonly int Index = index;
     public override Slot Load() => Slots[Index];
     public override void Store(Slot value) => Slots[Index] = value;
 }
@@ -15,7 +15,7 @@ internal sealed class SlotRef(Slot[] slots, int index) : ManagedRef
 /// <summary>Points at a module value itself (the receiver of a value-type method, or an unboxed module value).</summary>
 internal sealed class ValueRef(ModuleObject value) : ManagedRef
 {
-    public ModuleObject Value { get; } = value;
+    public readonly ModuleObject Value = value;
     public override Slot Load() => Slot.FromObject(Value);
     public override void Store(Slot value)
     {

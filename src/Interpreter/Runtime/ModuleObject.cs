@@ -22,7 +22,7 @@ public sealed class ModuleObject : IComparable, IFormattable
     /// <summary>The host-side partner (an adaptor object), or null.</summary>
     public object? Partner { get; set; }
 
-    internal Slot[] Fields { get; }
+    internal readonly Slot[] Fields;
 
     /// <summary>A module struct made as the value of a local at a frame push: the frame's serial times 65536 plus the
     /// local's index (0 for any other value). While the local still holds it, nothing else does, so a new value may be

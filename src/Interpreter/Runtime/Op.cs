@@ -192,5 +192,16 @@ internal enum Op : byte
     SubVarStoreR4,
     MulStoreR4,
     MulVarStoreR4,
+
+    // "a.F op b.G" over 32-bit integer fields of module objects or struct locals.
+    VarFieldAddVarField,
+    VarFieldSubVarField,
+    VarFieldMulVarField,
+
+    /// <summary>Two loads of numbers or references from arguments or locals.</summary>
+    LoadPair,
+
+    /// <summary>"*&amp;v += c" on a 32-bit integer argument or local (a by-reference update copied in from a small method).</summary>
+    AddressedVarAddConst,
     Unsupported,
 }

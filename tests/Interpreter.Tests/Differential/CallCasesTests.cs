@@ -141,6 +141,84 @@ public sealed class CallCasesTests
             public sealed class Special : Item { public Special(string n, int c) : base(n, c) { } public override string Label => "special " + Name; }
             public struct Pt : IHasX { public int X; public int GetX => X; }
             """),
+        ["small bodies run in place"] = CaseTable.Program("""
+            var a = new P(1, 2); var w = new P(3, -1);
+            t.Add("self " + a.Dot(a) + " " + a.Dot(w) + " " + a.Add(a) + " " + a.Add(w).Add(a));
+            a.Bump(); t.Add("changed through this " + a);
+            t.Add("copy of the argument " + a.SetAndRead(a) + " " + a);
+            t.Add("changed copy " + Mutate(a) + " " + a + " " + MutateRef(ref a) + " " + a);
+            int k = 5; t.Add("argument stored " + Twice(k) + " " + k);
+            t.Add("branches " + Clamp(-3) + " " + Clamp(4) + " " + Clamp(99) + " " + IsSmall(3) + IsSmall(30));
+            int r = 1; Inc(ref r); Inc(ref r); t.Add("by reference " + r);
+            t.Add("nested " + Outer(3) + " " + Sum(in a) + " " + Id(7) + Id("s"));
+            int n = 0; t.Add("once " + Square(Next(ref n)) + " " + n + " order " + Minus(n++, n++) + " " + n);
+            try { t.Add("" + Div(1, 0)); } catch (DivideByZeroException) { t.Add("caught in the caller"); }
+            Box nb = null; try { t.Add("" + XOf(nb)); } catch (NullReferenceException) { t.Add("null in place"); }
+            var arr = new P[] { new P(2, 3), w }; var h = new Holder { Q = new P(4, 5) };
+            t.Add("element " + arr[0].Dot(w) + " field " + h.Q.Dot(arr[1]) + " " + arr[1].Self() + " " + (h.Q = h.Q.Add(w)));
+            int s = 0; for (int i = 0; i < 20; i++) { s += Clamp(i - 5) * Twice(i); if (IsSmall(i)) s -= Outer(i); } t.Add("loop " + s);
+            byte b1 = 200; t.Add("narrow " + Widen(b1) + " " + Widen((byte)(b1 + 100)));
+            t.Add("initialised " + Init.Log.Count + " " + Init.Get() + " " + Init.Log.Count);
+            """, members: """
+            static int Twice(int x) { x += x; return x; }
+            static int Clamp(int x) { if (x < 0) return 0; if (x > 10) return 10; return x; }
+            static bool IsSmall(int x) => x < 10;
+            static void Inc(ref int x) => x += 2;
+            static int Outer(int x) => Inner(x) + 1;
+            static int Inner(int x) => Innermost(x) * 2;
+            static int Innermost(int x) => x - 1;
+            static int Sum(in P p) => p.X + p.Y;
+            static T Id<T>(T x) => x;
+            static int Next(ref int c) { c++; return c * 10; }
+            static int Square(int x) => x * x;
+            static int Minus(int x, int y) => x - y;
+            static int Div(int x, int y) => x / y;
+            static int XOf(Box b) => b.X;
+            static int Mutate(P p) { p.X = 9; return p.X + p.Y; }
+            static int MutateRef(ref P p) { p.Y = 7; return p.X + p.Y; }
+            static int Widen(byte b) => b;
+            """, types: """
+            public struct P
+            {
+                public int X, Y;
+                public P(int x, int y) { X = x; Y = y; }
+                public int Dot(P o) => X * o.X + Y * o.Y;
+                public P Add(P o) => new P(X + o.X, Y + o.Y);
+                public void Bump() { X++; Y += 2; }
+                public int SetAndRead(P o) { X = 50; return o.X; }
+                public P Self() => this;
+                public override string ToString() => "(" + X + "," + Y + ")";
+            }
+            public sealed class Box { public int X; }
+            public sealed class Holder { public P Q; }
+            public static class Init { public static readonly List<string> Log = new(); static Init() { Log.Add("ran"); } public static int Get() => 3; }
+            """),
+        ["host calls among fused instructions"] = CaseTable.Program("""
+            var list = new List<int> { 1, 2, 3 }; int s = 0;
+            for (int i = 0; i < 5; i++) { s += i * 2; try { s += list[i]; } catch (ArgumentOutOfRangeException) { s += 100; } }
+            t.Add("thrown in a try " + s);
+            int total = 0; Action<int> add = x => total += x;
+            for (int i = 0; i < 4; i++) { total += i * 3; list.ForEach(add); total ^= i; }
+            t.Add("called back " + total);
+            try { for (int i = 0; i < 10; i++) { total += i & 3; total += list[i]; } } catch (ArgumentOutOfRangeException) { t.Add("left the loop " + total); }
+            var keys = new Dictionary<int, int>(); for (int i = 0; i < 50; i++) { keys[i & 7] = i; total += keys.Count; } t.Add("dictionary " + total + " " + keys[3]);
+            """),
+        ["fused field pairs and loads"] = CaseTable.Program("""
+            var a = new Box { X = 3, Y = 4 }; var b = new Box { X = -2, Y = 5 }; Box none = null; int s = 0;
+            for (int i = 0; i < 4; i++) { s += a.X * b.X - a.Y * b.Y; s ^= a.X + b.Y; b.X -= a.Y - b.X; }
+            t.Add("objects " + s + " " + b.X);
+            for (int i = 0; i < 3; i++) { Box c = i == 1 ? none : a; try { s += c.X * b.Y; } catch (NullReferenceException) { t.Add("null owner at " + i + " " + s); } }
+            var p = new V { X = 7, Y = -1 }; var q = new V { X = 2, Y = 9 }; t.Add("struct locals " + (p.X * q.X + p.Y * q.Y) + " " + (p.X - q.Y));
+            int big = int.MaxValue; int one = 1; string word = "w"; long wide = 1L << 40; double d = 0.5;
+            t.Add("pairs " + (big + one) + word + one + (wide + one) + (d + one) + (one + d));
+            uint u = 3; Step(ref u); int k = 0; Step(ref k); Step(ref k); t.Add("by address " + u + " " + k);
+            """, members: """
+            static void Step(ref int v) => v += 5;
+            static void Step(ref uint v) => v -= 4;
+            """, types: """
+            public sealed class Box { public int X, Y; }
+            public struct V { public int X, Y; }
+            """),
         ["host calls through compiled invokers"] = CaseTable.Program("""
             var list = new List<int>(); int s = 0;
             for (int i = 0; i < 300; i++) { list.Add(i); s += Math.Abs(-i) % 7; if (list.Count > 100) list.Clear(); }
