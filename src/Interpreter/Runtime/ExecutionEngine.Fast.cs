@@ -174,8 +174,19 @@ internal sealed partial class ExecutionEngine
                         break;
                     }
 
-                    int after = LeafCall(s, site, ins.Op, sp);
-                    if (after < 0)
+                    int after = -1;
+                    if (site.SimpleDelegate is { } simple && ReferenceEquals(Unsafe.Add(ref s0, sp - site.ArgCount).O, simple))
+                    {
+                        int a0 = sp - site.ArgCount;
+                        ref Slot arg = ref Unsafe.Add(ref s0, a0 + site.SimpleOffset);
+                        if (arg.Kind == SlotKind.Int32)
+                        {
+                            SetInt(ref Unsafe.Add(ref s0, a0), LeafBody.Apply(site.SimpleOp, (int)arg.I, site.SimpleConstant));
+                            after = a0 + 1;
+                        }
+                    }
+
+                    if (after < 0 && (after = LeafCall(s, site, ins.Op, sp)) < 0)
                     {
                         goto stop;
                     }
@@ -1682,6 +1693,15 @@ internal sealed partial class ExecutionEngine
             if (!callee.HasThis)
             {
                 first = a0 + 1;
+            }
+
+            if (leaf.Simple is { Arg: >= 0 } simple)
+            {
+                // Next time the fast loop computes this one in place.
+                site.SimpleOffset = first - a0 + simple.Arg;
+                site.SimpleOp = simple.Op;
+                site.SimpleConstant = simple.Constant;
+                site.SimpleDelegate = site.Bound;
             }
         }
 
