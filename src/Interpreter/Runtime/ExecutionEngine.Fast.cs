@@ -1633,7 +1633,8 @@ internal sealed partial class ExecutionEngine
         deopt:
             // The original first instruction of the sequence takes over for good, one instruction at a time.
             ip--;
-            code[ip] = original[ip];
+            // (The arrays come from the frame here, so that the loop keeps fewer values live.)
+            Unsafe.Add(ref c0, ip) = f.Body.Original[ip];
             continue;
 
         stop:
