@@ -12,10 +12,10 @@ internal sealed partial class ExecutionEngine
     /// forms do not handle) comes up; returns that instruction's index in the low half and the stack top in the
     /// high half. Only a host call can raise an exception or call back into the interpreter: before one, the frame
     /// <paramref name="f"/> is given the position and stack top, as the general loop keeps them. A fused instruction that
-    /// meets values it does not handle gets its original instruction back from <paramref name="original"/>.
+    /// meets values it does not handle gets its original instruction back from the frame's body.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase, ref Frame f)
+    private static long RunFused(Slot[] s, Instruction[] code, int ip, int sp, int argBase, int localBase, ref Frame f)
     {
         // The stack holds every frame's cells and the verified maximum depth, and branch targets are instruction
         // indices: the loop reads both without bounds checks.
