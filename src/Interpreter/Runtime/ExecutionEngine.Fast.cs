@@ -44,19 +44,6 @@ internal sealed partial class ExecutionEngine
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
                     break;
 
-                case Op.AddressedVarAddConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
-                    {
-                        goto deopt;
-                    }
-
-                    v.I = unchecked((int)v.I + (int)ins.B);
-                    ip += 5;
-                    break;
-                }
-
                 case Op.LoadPair:
                     Load(ref Unsafe.Add(ref s0, sp), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
                     Load(ref Unsafe.Add(ref s0, sp + 1), in Unsafe.Add(ref s0, argBase + (int)ins.B), (ValueKind)(ins.B >> 32));
@@ -731,6 +718,7 @@ internal sealed partial class ExecutionEngine
                     break;
 
                 case Op.IncVar:
+                case Op.AddressedVarAddConst:
                 {
                     ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
@@ -739,7 +727,9 @@ internal sealed partial class ExecutionEngine
                     }
 
                     v.I = unchecked((int)v.I + (int)ins.B);
-                    ip += 3;
+
+                    // "v = v + c" is four instructions, "*&v = *&v + c" six.
+                    ip += ins.Op == Op.IncVar ? 3 : 5;
                     break;
                 }
 
