@@ -83,6 +83,15 @@ internal sealed class CallSite
     public MethodDesc? BoundMethod;
     public Slot BoundReceiver;
 
+    /// <summary>
+    /// For a delegate invoke whose bound method is an "argument op constant" leaf: the delegate, where the argument
+    /// is from the first argument cell, the operator and the constant; the fast loop computes such a call in place.
+    /// </summary>
+    public object? SimpleDelegate;
+    public int SimpleOffset;
+    public Op SimpleOp;
+    public int SimpleConstant;
+
     /// <summary>Remembers a virtual call's target for a receiver class (the latest first).</summary>
     public void RememberVirtual(TypeDesc type, MethodDesc target)
     {

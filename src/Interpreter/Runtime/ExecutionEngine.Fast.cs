@@ -12,10 +12,10 @@ internal sealed partial class ExecutionEngine
     /// forms do not handle) comes up; returns that instruction's index in the low half and the stack top in the
     /// high half. Only a host call can raise an exception or call back into the interpreter: before one, the frame
     /// <paramref name="f"/> is given the position and stack top, as the general loop keeps them. A fused instruction that
-    /// meets values it does not handle gets its original instruction back from <paramref name="original"/>.
+    /// meets values it does not handle gets its original instruction back from the frame's body.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static long RunFused(Slot[] s, Instruction[] code, Instruction[] original, int ip, int sp, int argBase, int localBase, ref Frame f)
+    private static long RunFused(Slot[] s, Instruction[] code, int ip, int sp, int argBase, int localBase, ref Frame f)
     {
         // The stack holds every frame's cells and the verified maximum depth, and branch targets are instruction
         // indices: the loop reads both without bounds checks.
@@ -43,19 +43,6 @@ internal sealed partial class ExecutionEngine
 
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
                     break;
-
-                case Op.AddressedVarAddConst:
-                {
-                    ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
-                    if (v.Kind != SlotKind.Int32)
-                    {
-                        goto deopt;
-                    }
-
-                    v.I = unchecked((int)v.I + (int)ins.B);
-                    ip += 5;
-                    break;
-                }
 
                 case Op.LoadPair:
                     Load(ref Unsafe.Add(ref s0, sp), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
@@ -174,8 +161,19 @@ internal sealed partial class ExecutionEngine
                         break;
                     }
 
-                    int after = LeafCall(s, site, ins.Op, sp);
-                    if (after < 0)
+                    int after = -1;
+                    if (site.SimpleDelegate is { } simple && ReferenceEquals(Unsafe.Add(ref s0, sp - site.ArgCount).O, simple))
+                    {
+                        int a0 = sp - site.ArgCount;
+                        ref Slot arg = ref Unsafe.Add(ref s0, a0 + site.SimpleOffset);
+                        if (arg.Kind == SlotKind.Int32)
+                        {
+                            SetInt(ref Unsafe.Add(ref s0, a0), LeafBody.Apply(site.SimpleOp, (int)arg.I, site.SimpleConstant));
+                            after = a0 + 1;
+                        }
+                    }
+
+                    if (after < 0 && (after = LeafCall(s, site, ins.Op, sp)) < 0)
                     {
                         goto stop;
                     }
@@ -720,6 +718,7 @@ internal sealed partial class ExecutionEngine
                     break;
 
                 case Op.IncVar:
+                case Op.AddressedVarAddConst:
                 {
                     ref Slot v = ref Unsafe.Add(ref s0, argBase + ins.A);
                     if (v.Kind != SlotKind.Int32)
@@ -728,7 +727,9 @@ internal sealed partial class ExecutionEngine
                     }
 
                     v.I = unchecked((int)v.I + (int)ins.B);
-                    ip += 3;
+
+                    // "v = v + c" is four instructions, "*&v = *&v + c" six.
+                    ip += ins.Op == Op.IncVar ? 3 : 5;
                     break;
                 }
 
@@ -1622,7 +1623,8 @@ internal sealed partial class ExecutionEngine
         deopt:
             // The original first instruction of the sequence takes over for good, one instruction at a time.
             ip--;
-            code[ip] = original[ip];
+            // (The arrays come from the frame here, so that the loop keeps fewer values live.)
+            Unsafe.Add(ref c0, ip) = f.Body.Original[ip];
             continue;
 
         stop:
@@ -1682,6 +1684,15 @@ internal sealed partial class ExecutionEngine
             if (!callee.HasThis)
             {
                 first = a0 + 1;
+            }
+
+            if (leaf.Simple is { Arg: >= 0 } simple)
+            {
+                // Next time the fast loop computes this one in place.
+                site.SimpleOffset = first - a0 + simple.Arg;
+                site.SimpleOp = simple.Op;
+                site.SimpleConstant = simple.Constant;
+                site.SimpleDelegate = site.Bound;
             }
         }
 

@@ -964,7 +964,7 @@ internal sealed partial class ExecutionEngine
                     // Fused sequences run in their own loop, with the plain instructions around them that cannot fail.
                     case >= Op.AddVarConst and <= Op.AddressedVarAddConst:
                     {
-                        long stop = RunFused(s, code, f.Body.Original, ip - 1, sp, argBase, localBase, ref f);
+                        long stop = RunFused(s, code, ip - 1, sp, argBase, localBase, ref f);
                         ip = (int)stop;
                         sp = (int)(stop >> 32);
                         break;

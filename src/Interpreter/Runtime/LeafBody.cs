@@ -22,6 +22,9 @@ internal sealed class LeafBody
     private readonly Op simpleOp;
     private readonly int simpleConstant;
 
+    /// <summary>The "argument op constant" form (argument -1 for any other body).</summary>
+    public (int Arg, Op Op, int Constant) Simple => (simpleArg, simpleOp, simpleConstant);
+
     private LeafBody(Op[] ops, int[] operands, int depth)
     {
         this.ops = ops;
@@ -160,7 +163,7 @@ internal sealed class LeafBody
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static int Apply(Op op, int x, int y) => op switch
+    internal static int Apply(Op op, int x, int y) => op switch
     {
         Op.Add => unchecked(x + y),
         Op.Sub => unchecked(x - y),
