@@ -458,13 +458,24 @@ internal sealed partial class ExecutionEngine
                     break;
 
                 case Op.Add:
+                {
                     if (!Arith<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
+
+                    // "v += a + b": the sum added to the local in the same turn.
+                    ref Instruction next = ref Unsafe.Add(ref c0, ip);
+                    if (next.Op == Op.AddStoreI4 && IntOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + next.A)))
+                    {
+                        sp -= 2;
+                        ip += 2;
+                    }
+
                     break;
+                }
 
                 case Op.Sub:
                     if (!Arith<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
