@@ -458,13 +458,24 @@ internal sealed partial class ExecutionEngine
                     break;
 
                 case Op.Add:
+                {
                     if (!Arith<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
                     {
                         goto stop;
                     }
 
                     sp--;
+
+                    // "v += a + b": the sum added to the local in the same turn.
+                    ref Instruction next = ref Unsafe.Add(ref c0, ip);
+                    if (next.Op == Op.AddStoreI4 && IntOp<AddOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1), ref Unsafe.Add(ref s0, argBase + next.A)))
+                    {
+                        sp -= 2;
+                        ip += 2;
+                    }
+
                     break;
+                }
 
                 case Op.Sub:
                     if (!Arith<SubOp>(ref Unsafe.Add(ref s0, sp - 2), ref Unsafe.Add(ref s0, sp - 1)))
@@ -1186,24 +1197,40 @@ internal sealed partial class ExecutionEngine
                 case Op.VarFieldSubVarField:
                 case Op.VarFieldMulVarField:
                 {
-                    // Written out here: the loop is too large for the JIT to inline a helper into it.
-                    ModuleObject? left = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
-                    ModuleObject? right = FieldOwner(in Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)));
-                    if (left is null || right is null)
+                    // Written out here: the loop is too large for the JIT to inline a helper into it. Such pairs often
+                    // come in a row (x and y of two values): the following ones run in the same turn.
+                    bool first = true;
+                    while (true)
                     {
-                        goto deopt;
+                        ModuleObject? left = FieldOwner(in Unsafe.Add(ref s0, argBase + ins.A));
+                        ModuleObject? right = FieldOwner(in Unsafe.Add(ref s0, argBase + (int)(ins.B >> 32)));
+                        ref Slot x = ref left is null ? ref Unsafe.NullRef<Slot>() : ref left.Fields[(int)ins.B & 0xFFFF];
+                        ref Slot y = ref right is null ? ref Unsafe.NullRef<Slot>() : ref right.Fields[(int)ins.B >> 16];
+                        if (left is null || right is null || x.Kind != SlotKind.Int32 || y.Kind != SlotKind.Int32)
+                        {
+                            if (first)
+                            {
+                                goto deopt;
+                            }
+
+                            // Left to its own turn, which puts back its original form.
+                            ip--;
+                            break;
+                        }
+
+                        int v = ins.Op == Op.VarFieldAddVarField ? unchecked((int)x.I + (int)y.I) : ins.Op == Op.VarFieldSubVarField ? unchecked((int)x.I - (int)y.I) : unchecked((int)x.I * (int)y.I);
+                        SetInt(ref Unsafe.Add(ref s0, sp++), v);
+                        ip += 4;
+                        ins = ref Unsafe.Add(ref c0, ip);
+                        if (ins.Op is not (Op.VarFieldAddVarField or Op.VarFieldSubVarField or Op.VarFieldMulVarField))
+                        {
+                            break;
+                        }
+
+                        ip++;
+                        first = false;
                     }
 
-                    ref Slot x = ref left.Fields[(int)ins.B & 0xFFFF];
-                    ref Slot y = ref right.Fields[(int)ins.B >> 16];
-                    if (x.Kind != SlotKind.Int32 || y.Kind != SlotKind.Int32)
-                    {
-                        goto deopt;
-                    }
-
-                    int v = ins.Op == Op.VarFieldAddVarField ? unchecked((int)x.I + (int)y.I) : ins.Op == Op.VarFieldSubVarField ? unchecked((int)x.I - (int)y.I) : unchecked((int)x.I * (int)y.I);
-                    SetInt(ref Unsafe.Add(ref s0, sp++), v);
-                    ip += 4;
                     break;
                 }
 
