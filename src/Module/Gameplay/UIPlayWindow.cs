@@ -471,11 +471,10 @@ public class UIPlayWindow : UIWindowBase
         var image = button.SceneObject.GetComponent<Image>();
         var root = button.Transform;
         var lockLevel = root.Find("UILock/UILockLevel");
-        int value = 0;
         if (unlocked)
         {
             if (image != null) image.Color = Color.White;
-            value = BagModel.Instance.Value(id);
+            int value = BagModel.Instance.Value(id);
             if (count != null) count.Value = value > 0 ? value.ToString() : string.Empty;
             if (badge != null) badge.SceneObject.SetActive(value <= 0);
         }
@@ -496,9 +495,9 @@ public class UIPlayWindow : UIWindowBase
         var lockNode = root.Find("UILock");
         if (lockNode != null) lockNode.SceneObject.SetActive(!unlocked);
         if (lockLevel != null) lockLevel.SceneObject.SetActive(!unlocked);
-        // The count's pill shows only with a count in it; with none left the "add" badge stands alone.
+        // The count's frame shows whenever the prop is unlocked; with none left the "add" badge covers it.
         var countNode = root.Find("UICount");
-        if (countNode != null) countNode.SceneObject.SetActive(unlocked && value > 0);
+        if (countNode != null) countNode.SceneObject.SetActive(unlocked);
     }
 
     private void OnRefreshProps(BaseEvent evt)

@@ -307,7 +307,7 @@ public sealed class PropsTests
     /// <summary>Every shipped level in one game, each from its start command with the boosters its level has
     /// unlocked, played by the bot with the props it has unlocked (each stocked), with the random source seeded.</summary>
     [Fact]
-    public void APropButtonShowsItsCountInAPill_AndWithNoneLeftOnlyTheAddBadge()
+    public void APropButtonShowsItsCountInAPill_AndWithNoneLeftTheAddBadgeOverAnEmptyPill()
     {
         Stock(Magnet, 0);
         Stock(Back, 3);
@@ -315,7 +315,8 @@ public sealed class PropsTests
         var window = (SceneObject)Module.Call("GameHotfix.Framework.UIBaseView", "get_DisplayObject", _bed.Window)!;
         var props = window.Transform.Find("Root/SafeArea/BottomPanel/Props")!;
         bool Shown(string path) => props.Find(path)!.SceneObject.ActiveInHierarchy;
-        Assert.False(Shown("UIPropMagnet/UICount"));
+        Assert.True(Shown("UIPropMagnet/UICount"));
+        Assert.Equal("", props.Find("UIPropMagnet/UICount/UIMagnetCount")!.SceneObject.GetComponent<Engine.UI.Text>()!.Value);
         Assert.True(Shown("UIPropMagnet/UIMagnetAddBtn"));
         Assert.True(Shown("UIPropTips/UICount"));
         Assert.Equal("3", props.Find("UIPropTips/UICount/UITipsCount")!.SceneObject.GetComponent<Engine.UI.Text>()!.Value);
