@@ -94,6 +94,10 @@ public sealed class MethodDesc
     /// <summary>What a frame push of the method needs, made at its first call.</summary>
     internal Runtime.FramePlan? Plan;
 
+    /// <summary>Set once the body is known never to be copied into a caller (what it is made of, not its size after
+    /// inlining, which depends on how deep it is copied): later call sites skip decoding it again.</summary>
+    internal bool NeverInlined;
+
     /// <summary>Value kind of argument <paramref name="index"/> (the receiver first when there is one).</summary>
     internal ValueKind KindOfArg(int index) => HasThis ? (index == 0 ? ValueKind.Object : Params[index - 1].ValueKind) : Params[index].ValueKind;
 

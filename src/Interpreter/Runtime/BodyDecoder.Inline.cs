@@ -258,11 +258,17 @@ internal static partial class BodyDecoder
             return null;
         }
 
+        if (m.NeverInlined)
+        {
+            return null;
+        }
+
         RawBody body;
         try
         {
             if (m.Module!.Reader.GetMethodDefinition(m.Handle).RelativeVirtualAddress == 0 || m.Module.GetBody(m).Size > InlineILSize)
             {
+                m.NeverInlined = true;
                 return null;
             }
 
@@ -271,16 +277,18 @@ internal static partial class BodyDecoder
         catch (Exception e) when (e is InterpreterException or BadImageFormatException or InvalidOperationException)
         {
             // The call reports a body that cannot be decoded when it runs.
+            m.NeverInlined = true;
             return null;
         }
 
-        if (body.OwnLocals != 0 || body.Clauses.Length != 0 || body.Code.Length > InlineSize || body.Code.Length == 0 || body.Code[^1].Op != Op.Ret
+        if (body.OwnLocals != 0 || body.Clauses.Length != 0 || body.Code.Length == 0 || body.Code[^1].Op != Op.Ret
             || Array.Exists(body.Code, c => c.Op is Op.Throw or Op.Rethrow or Op.Leave or Op.Endfinally or Op.Endfilter))
         {
+            m.NeverInlined = true;
             return null;
         }
 
-        return body;
+        return body.Code.Length <= InlineSize ? body : null;
     }
 
     /// <summary>Whether every pointer argument of the callee is only read for a field: then nothing the copied body does

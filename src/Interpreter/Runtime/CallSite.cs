@@ -51,8 +51,8 @@ internal sealed class CallSite
     private bool intoLocal;
 
     /// <summary>Whether a newobj of this site may build its struct straight into a local (see
-    /// ExecutionEngine.ConstructIntoLocal): a struct of plain fields, a constructor of field stores, no type
-    /// initialisation left. Once true it stays true.</summary>
+    /// ExecutionEngine.ConstructIntoLocal): a struct of plain fields and a constructor of field stores. Once true
+    /// it stays true (whether type initialisation is left is asked on each newobj).</summary>
     public bool IntoLocal(TypeDesc type)
     {
         if (intoLocal)
@@ -60,8 +60,7 @@ internal sealed class CallSite
             return true;
         }
 
-        if (Inits is not { } inits || !type.IsValueType || !type.FlatChecked || type.FlatDefaults is not { } defaults
-            || !(type.InitState is StaticInitState.Done || (type.BeforeFieldInit && type.InitState != StaticInitState.Failed)))
+        if (Inits is not { } inits || !type.IsValueType || !type.FlatChecked || type.FlatDefaults is not { } defaults)
         {
             return false;
         }

@@ -127,13 +127,19 @@ internal sealed partial class ExecutionEngine
             return method;
         }
 
+        DropDelegateSlot(ref sp, a0);
+        return method;
+    }
+
+    /// <summary>Moves the arguments of a delegate invocation down over the delegate's slot, for a static target.</summary>
+    private void DropDelegateSlot(ref int sp, int a0)
+    {
         for (int i = a0; i < sp - 1; i++)
         {
             stack[i] = stack[i + 1];
         }
 
         sp--;
-        return method;
     }
 
     /// <summary>
@@ -180,12 +186,7 @@ internal sealed partial class ExecutionEngine
             return callee;
         }
 
-        for (int i = a0; i < sp - 1; i++)
-        {
-            stack[i] = stack[i + 1];
-        }
-
-        sp--;
+        DropDelegateSlot(ref sp, a0);
         return callee;
     }
 

@@ -187,7 +187,7 @@ internal sealed partial class ExecutionEngine
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static int ConstructIntoLocal(Slot[] stack, CallSite site, int sp, in Instruction next, int localBase, long serial)
     {
-        if (next.Op != Op.Stloc || next.Kind != ValueKind.ModuleStruct || site.NewType is not { } type || !site.IntoLocal(type))
+        if (next.Op != Op.Stloc || next.Kind != ValueKind.ModuleStruct || site.NewType is not { } type || !NothingToInitialise(type) || !site.IntoLocal(type))
         {
             return -1;
         }

@@ -17,13 +17,8 @@ internal sealed class LeafBody
     /// <summary>Whether the body reads its first argument (a receiver it ignores need not be in place).</summary>
     public readonly bool ReadsFirst;
 
-    /// <summary>For "argument op constant" bodies, the most common leaf: the argument, else -1.</summary>
-    private readonly int simpleArg = -1;
-    private readonly Op simpleOp;
-    private readonly int simpleConstant;
-
-    /// <summary>The "argument op constant" form (argument -1 for any other body).</summary>
-    public (int Arg, Op Op, int Constant) Simple => (simpleArg, simpleOp, simpleConstant);
+    /// <summary>The "argument op constant" form, the most common leaf (argument -1 for any other body).</summary>
+    public readonly (int Arg, Op Op, int Constant) Simple = (-1, Op.Nop, 0);
 
     private LeafBody(Op[] ops, int[] operands, int depth)
     {
@@ -37,9 +32,7 @@ internal sealed class LeafBody
 
         if (ops is [Op.Ldarg, Op.LdcI4, var op])
         {
-            simpleArg = operands[0];
-            simpleOp = op;
-            simpleConstant = operands[1];
+            Simple = (operands[0], op, operands[1]);
         }
     }
 
@@ -146,16 +139,16 @@ internal sealed class LeafBody
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool TryRun(Slot[] stack, int first, out int result)
     {
-        if (simpleArg >= 0)
+        if (Simple.Arg >= 0)
         {
-            ref Slot arg = ref stack[first + simpleArg];
+            ref Slot arg = ref stack[first + Simple.Arg];
             if (arg.Kind != SlotKind.Int32)
             {
                 result = 0;
                 return false;
             }
 
-            result = Apply(simpleOp, (int)arg.I, simpleConstant);
+            result = Apply(Simple.Op, (int)arg.I, Simple.Constant);
             return true;
         }
 
