@@ -45,10 +45,38 @@ internal sealed partial class ExecutionEngine
                     break;
 
                 case Op.LoadPair:
+                    if (ins.Kind == ValueKind.Object && (ValueKind)(ins.B >> 32) == ValueKind.I4 && Unsafe.Add(ref c0, ip + 1) is { Op: Op.Callvirt, Operand: CallSite { SimpleDelegate: { } bound, ArgCount: 2, SimpleOffset: 1 } invoke }
+                        && ReferenceEquals(Unsafe.Add(ref s0, argBase + ins.A).O, bound) && Unsafe.Add(ref s0, argBase + (int)ins.B).Kind == SlotKind.Int32)
+                    {
+                        // A delegate in a local called with a number from a local: its computation, with neither pushed.
+                        int r = LeafBody.Apply(invoke.SimpleOp, (int)Unsafe.Add(ref s0, argBase + (int)ins.B).I, invoke.SimpleConstant);
+                        ip += 2;
+                        ins = ref Unsafe.Add(ref c0, ip);
+                        if (ins.Op == Op.Stloc && ins.Kind == ValueKind.I4)
+                        {
+                            SetInt(ref Unsafe.Add(ref s0, localBase + ins.A), r);
+                            ip++;
+                            break;
+                        }
+
+                        SetInt(ref Unsafe.Add(ref s0, sp++), r);
+                        break;
+                    }
+
                     Load(ref Unsafe.Add(ref s0, sp), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
                     Load(ref Unsafe.Add(ref s0, sp + 1), in Unsafe.Add(ref s0, argBase + (int)ins.B), (ValueKind)(ins.B >> 32));
                     sp += 2;
                     ip++;
+
+                    // The arguments of a call (a delegate and its argument, a receiver and its argument): on to the call
+                    // without another turn.
+                    ins = ref Unsafe.Add(ref c0, ip);
+                    if (ins.Op is Op.Call or Op.Callvirt)
+                    {
+                        ip++;
+                        goto call;
+                    }
+
                     break;
 
                 case Op.Ldfld:
@@ -143,8 +171,14 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
-                case Op.Call or Op.Callvirt when ins.Operand is CallSite site:
+                case Op.Call or Op.Callvirt:
+                call:
                 {
+                    if (ins.Operand is not CallSite site)
+                    {
+                        goto stop;
+                    }
+
                     if (site.Host is { } host)
                     {
                         int a0 = sp - site.ArgCount;
