@@ -45,11 +45,15 @@ internal static partial class BodyDecoder
         bool[] entered = Entered(code, raw.Clauses);
         var uses = new Use[code.Length];
 
+        // For a construction in place ("ldloca v; arguments; call .ctor"), the local the call builds, at the call.
+        var builds = new int[code.Length];
+
         // A copy keeps both locals split or neither: drop locals until every use fits.
         bool changed = true;
         while (changed)
         {
             changed = false;
+            Array.Fill(builds, -1);
             for (int i = 0; i < code.Length; i++)
             {
                 uses[i] = Use.None;
@@ -58,7 +62,12 @@ internal static partial class BodyDecoder
                     continue;
                 }
 
-                uses[i] = UseAt(code, i, l, locals, candidate, entered);
+                uses[i] = UseAt(code, i, l, locals, candidate, entered, out int call);
+                if (uses[i] == Use.BuildInPlace)
+                {
+                    builds[call] = l;
+                }
+
                 if (uses[i] == Use.None)
                 {
                     candidate[l] = false;
@@ -106,6 +115,12 @@ internal static partial class BodyDecoder
                 continue;
             }
 
+            if (builds[i] >= 0)
+            {
+                EmitStores(output, (MethodDesc)x.Operand!, cells[builds[i]], x);
+                continue;
+            }
+
             switch (uses[i])
             {
                 case Use.None:
@@ -142,21 +157,8 @@ internal static partial class BodyDecoder
                 }
 
                 case Use.BuildInPlace:
-                {
-                    // The pushes of the arguments stay; the pointer before them and the call after them go.
-                    var ctor = (MethodDesc)code[i + 1 + ctorArgs(code, i)].Operand!;
-                    int count = ctor.Params.Length;
-                    for (int k = 1; k <= count; k++)
-                    {
-                        map[i + k] = output.Count;
-                        output.Add(code[i + k]);
-                    }
-
-                    map[i + count + 1] = output.Count;
-                    EmitStores(output, ctor, cells[x.A], code[i + count + 1]);
-                    i += count + 1;
+                    // The pointer goes; the arguments after it are rewritten as they come, and the call stores them.
                     break;
-                }
 
                 case Use.CopyFrom:
                 {
@@ -217,17 +219,6 @@ internal static partial class BodyDecoder
         }
 
         return raw with { Code = result, Locals = [.. newLocals], Clauses = clauses, Zeroed = [.. zeroed], Unused = [.. unused] };
-
-        static int ctorArgs(Instruction[] code, int i)
-        {
-            int k = 0;
-            while (code[i + 1 + k].Op != Op.Call)
-            {
-                k++;
-            }
-
-            return k;
-        }
     }
 
     /// <summary>A module struct whose fields are all numbers or references (no nested structs), built by no host code.</summary>
@@ -249,8 +240,9 @@ internal static partial class BodyDecoder
 
     /// <summary>How the instruction at <paramref name="i"/> uses split candidate <paramref name="l"/>, or <see cref="Use.None"/>
     /// when it uses the struct in a way its cells cannot stand for.</summary>
-    private static Use UseAt(Instruction[] code, int i, int l, TypeDesc[] locals, bool[] candidate, bool[] entered)
+    private static Use UseAt(Instruction[] code, int i, int l, TypeDesc[] locals, bool[] candidate, bool[] entered, out int call)
     {
+        call = -1;
         Instruction x = code[i];
         TypeDesc type = locals[l];
         bool followed = i + 1 < code.Length && !entered[i + 1];
@@ -264,17 +256,27 @@ internal static partial class BodyDecoder
                 return Use.Clear;
             case Op.Ldloca:
             {
-                // "ldloca v; push; ...; call .ctor" with one plain push per argument.
-                int k = 0;
-                while (i + 1 + k < code.Length && !entered[i + 1 + k] && SimplePush(code[i + 1 + k], locals))
+                // "ldloca v; arguments; call .ctor" with arguments that cannot fail or change anything.
+                int depth = 0;
+                int k = i + 1;
+                while (k < code.Length && !entered[k] && PureValue(code, k, locals) is { } pure)
                 {
-                    k++;
+                    depth += pure.Effect;
+                    k += pure.Length;
+                    if (depth < 0)
+                    {
+                        return Use.None;
+                    }
                 }
 
-                return i + 1 + k < code.Length && !entered[i + 1 + k] && code[i + 1 + k].Op == Op.Call && code[i + 1 + k].Constrained is null
-                    && code[i + 1 + k].Operand is MethodDesc ctor && ctor.Params.Length == k && Builds(ctor, type)
-                    ? Use.BuildInPlace
-                    : Use.None;
+                if (k < code.Length && !entered[k] && code[k].Op == Op.Call && code[k].Constrained is null
+                    && code[k].Operand is MethodDesc ctor && ctor.Params.Length == depth && Builds(ctor, type))
+                {
+                    call = k;
+                    return Use.BuildInPlace;
+                }
+
+                return Use.None;
             }
 
             case Op.Ldloc when x.Kind == ValueKind.ModuleStruct && followed && code[i + 1].Op == Op.Stloc && code[i + 1].A != l && candidate[code[i + 1].A]
@@ -293,14 +295,17 @@ internal static partial class BodyDecoder
     private static bool OwnField(in Instruction x, TypeDesc type)
         => x.Operand is FieldDesc { IsStatic: false, HostField: null } f && ReferenceEquals(f.Owner, type);
 
-    /// <summary>An instruction that pushes one plain value and reads no struct local.</summary>
-    private static bool SimplePush(in Instruction x, TypeDesc[] locals) => x.Op switch
+    /// <summary>The stack effect and length of the pure instruction at <paramref name="k"/>, a read of a struct local's
+    /// field counting as one; null for anything else.</summary>
+    private static (int Effect, int Length)? PureValue(Instruction[] code, int k, TypeDesc[] locals)
     {
-        Op.LdcI4 or Op.LdcI8 or Op.LdcR4 or Op.LdcR8 or Op.Ldnull => true,
-        Op.Ldarg => IsPlain(x.Kind),
-        Op.Ldloc => IsPlain(x.Kind) && locals[x.A].ValueKind != ValueKind.ModuleStruct,
-        _ => false,
-    };
+        if (code[k].Op is Op.Ldloc or Op.Ldloca && locals[code[k].A].ValueKind == ValueKind.ModuleStruct)
+        {
+            return k + 1 < code.Length && code[k + 1].Op == Op.Ldfld && OwnField(code[k + 1], locals[code[k].A]) ? (1, 2) : null;
+        }
+
+        return Pure(code[k]) is { } effect ? (effect, 1) : null;
+    }
 
     /// <summary>Whether a constructor of <paramref name="type"/> stores each argument, as it is, to a field of its own,
     /// every field once, and starts no type initialisation.</summary>

@@ -19,6 +19,11 @@ internal static partial class BodyDecoder
         Instruction[] array = raw.Code;
         TypeDesc[] locals = raw.Locals;
         HandlerClause[] handlers = raw.Clauses;
+        if (inline)
+        {
+            Reorder(array, handlers);
+        }
+
         Instruction[] original = (Instruction[])array.Clone();
         Fuse(array, method, locals, handlers);
 

@@ -710,7 +710,7 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.SubVarVar:
                     if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
@@ -720,7 +720,7 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.MulVarVar:
                     if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
@@ -730,7 +730,7 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.AndVarVar:
                     if (!IntOp<AndOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
@@ -740,7 +740,7 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.OrVarVar:
                     if (!IntOp<OrOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
@@ -750,7 +750,7 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.XorVarVar:
                     if (!IntOp<XorOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
@@ -760,7 +760,7 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.IncVar:
                 case Op.AddressedVarAddConst:
@@ -1677,6 +1677,32 @@ internal sealed partial class ExecutionEngine
 
                 default:
                     goto stop;
+            }
+
+            continue;
+
+        pushedInt:
+            // A 32-bit result just pushed from two locals: an add of the value below it and a store to a local (or an
+            // add to one) that come next run in the same turn.
+            ins = ref Unsafe.Add(ref c0, ip);
+            if (ins.Op == Op.Add && Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Int32)
+            {
+                SetInt(ref Unsafe.Add(ref s0, sp - 2), unchecked((int)Unsafe.Add(ref s0, sp - 2).I + (int)Unsafe.Add(ref s0, sp - 1).I));
+                sp--;
+                ip++;
+                ins = ref Unsafe.Add(ref c0, ip);
+            }
+
+            if (ins.Op == Op.Stloc && ins.Kind == ValueKind.I4)
+            {
+                CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
+                ip++;
+            }
+            else if (ins.Op == Op.AddVarStoreI4 && Unsafe.Add(ref s0, argBase + (int)ins.B).Kind == SlotKind.Int32)
+            {
+                SetInt(ref Unsafe.Add(ref s0, argBase + ins.A), unchecked((int)Unsafe.Add(ref s0, sp - 1).I + (int)Unsafe.Add(ref s0, argBase + (int)ins.B).I));
+                sp--;
+                ip += 3;
             }
 
             continue;

@@ -256,6 +256,21 @@ public sealed class CallCasesTests
             Func<int, int> sh = x => x << 31; int big = 3; for (int i = 0; i < 2; i++) big = sh(big); t.Add("shift " + big);
             object boxed = 5; Func<object, object> same = o => o; for (int i = 0; i < 2; i++) boxed = same(boxed); t.Add("objects " + boxed);
             """),
+        ["arithmetic moved within straight runs"] = CaseTable.Program("""
+            int a = 3, b = -7, s = 1; long l = 5; uint u = 9;
+            for (int i = 0; i < 5; i++) { s += a * b + (a ^ i); s = s * (s + 1) + 0; l += a * 3L - i; u *= (uint)(a + i) | 1; s = s - (a * i); }
+            t.Add("accumulators " + s + " " + l + " " + u);
+            (a, b) = (b, a); t.Add("swapped " + a + " " + b);
+            int x = 1, y = 2, z = 3; (x, y, z) = (y + z, x * 2, x + y); t.Add("rotated " + x + " " + y + " " + z);
+            int p = 4, q = 5; (p, q) = (p + 1, p + q); t.Add("reads its own " + p + " " + q);
+            double d = 0.1; for (int i = 0; i < 3; i++) d += d * 0.5 + i; t.Add("floats " + d);
+            int e = 10, f = 0; try { for (int i = 0; i < 3; i++) { e += e * 2 - i; f = e / (2 - i); } } catch (DivideByZeroException) { t.Add("kept through a throw " + e + " " + f); }
+            var v = new V(1, 2); for (int i = 0; i < 4; i++) v = new V(v.Y * 2, v.X - i); t.Add("built " + v.X + " " + v.Y);
+            var w = new V(1, 2); for (int i = 0; i < 4; i++) w = new V(w.X + w.Y, w.X); t.Add("built from both " + w.X + " " + w.Y);
+            int m = 7; m = (m & 3) + (m | 8) * (m << 2); int c = a * b; int c2 = c + a * b; t.Add("mixed " + m + " " + c + " " + c2);
+            """, types: """
+            public readonly struct V { public readonly int X, Y; public V(int x, int y) { X = x; Y = y; } }
+            """),
         ["fused field pairs and loads"] = CaseTable.Program("""
             var a = new Box { X = 3, Y = 4 }; var b = new Box { X = -2, Y = 5 }; Box none = null; int s = 0;
             for (int i = 0; i < 4; i++) { s += a.X * b.X - a.Y * b.Y; s ^= a.X + b.Y; b.X -= a.Y - b.X; }
