@@ -275,6 +275,9 @@ public sealed class CallCasesTests
             var a = new Box { X = 3, Y = 4 }; var b = new Box { X = -2, Y = 5 }; Box none = null; int s = 0;
             for (int i = 0; i < 4; i++) { s += a.X * b.X - a.Y * b.Y; s ^= a.X + b.Y; b.X -= a.Y - b.X; }
             t.Add("objects " + s + " " + b.X);
+            var cb = new Box { X = 0 }; int hits = 0;
+            for (int i = 0; i < 12; i++) { cb.X = i - 6; if (cb.X == 2) hits += 1; if (cb.X != 3) hits += 10; if (cb.X >= 4) hits += 100; if (cb.X > -2) hits += 1000; if (cb.X <= 0) hits += 10000; if (cb.X < -4) hits += 100000; }
+            t.Add("fields against constants " + hits);
             for (int i = 0; i < 3; i++) { Box c = i == 1 ? none : a; try { s += c.X * b.Y; } catch (NullReferenceException) { t.Add("null owner at " + i + " " + s); } try { s += a.X * b.X + c.Y * b.Y; } catch (NullReferenceException) { t.Add("second of a pair at " + i + " " + s); } }
             var p = new V { X = 7, Y = -1 }; var q = new V { X = 2, Y = 9 }; t.Add("struct locals " + (p.X * q.X + p.Y * q.Y) + " " + (p.X - q.Y));
             int big = int.MaxValue; int one = 1; string word = "w"; long wide = 1L << 40; double d = 0.5;
