@@ -13,12 +13,17 @@ internal static partial class BodyDecoder
         RawBody raw = DecodeRaw(method);
         if (inline)
         {
-            raw = Inline(method, raw, 0);
+            raw = SplitStructLocals(Inline(method, raw, 0));
         }
 
         Instruction[] array = raw.Code;
         TypeDesc[] locals = raw.Locals;
         HandlerClause[] handlers = raw.Clauses;
+        if (inline)
+        {
+            Reorder(array, handlers);
+        }
+
         Instruction[] original = (Instruction[])array.Clone();
         Fuse(array, method, locals, handlers);
 
@@ -26,7 +31,13 @@ internal static partial class BodyDecoder
         var fresh = new List<int>();
         for (int i = 0; i < locals.Length; i++)
         {
-            if (i >= raw.OwnLocals)
+            if (Array.IndexOf(raw.Zeroed, i) >= 0)
+            {
+                template[i] = TypeSystem.DefaultSlot(locals[i]);
+                continue;
+            }
+
+            if (i >= raw.OwnLocals || Array.IndexOf(raw.Unused, i) >= 0)
             {
                 // The cells an inlined call keeps its arguments in: written before they are read.
                 continue;
@@ -46,7 +57,14 @@ internal static partial class BodyDecoder
     }
 
     /// <summary>A decoded body before fusion: instructions with resolved operands, kinds and branch targets.</summary>
-    private sealed record RawBody(Instruction[] Code, TypeDesc[] Locals, int OwnLocals, HandlerClause[] Clauses, int MaxStack, bool[] ArgChanged);
+    private sealed record RawBody(Instruction[] Code, TypeDesc[] Locals, int OwnLocals, HandlerClause[] Clauses, int MaxStack, bool[] ArgChanged)
+    {
+        /// <summary>Cells added after the own locals that start at their type's default (the fields of a split struct).</summary>
+        public int[] Zeroed { get; init; } = [];
+
+        /// <summary>Locals no instruction uses any more (split structs): they get no value at a frame push.</summary>
+        public int[] Unused { get; init; } = [];
+    }
 
     private static RawBody DecodeRaw(MethodDesc method)
     {

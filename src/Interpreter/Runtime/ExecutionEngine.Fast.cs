@@ -42,13 +42,49 @@ internal sealed partial class ExecutionEngine
                     }
 
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
+
+                    // The last argument of a call: on to the call without another turn.
+                    if (Unsafe.Add(ref c0, ip).Op is Op.Call or Op.Callvirt)
+                    {
+                        ins = ref Unsafe.Add(ref c0, ip++);
+                        goto call;
+                    }
+
                     break;
 
                 case Op.LoadPair:
+                    if (ins.Kind == ValueKind.Object && (ValueKind)(ins.B >> 32) == ValueKind.I4 && Unsafe.Add(ref c0, ip + 1) is { Op: Op.Callvirt, Operand: CallSite { SimpleDelegate: { } bound, ArgCount: 2, SimpleOffset: 1 } invoke }
+                        && ReferenceEquals(Unsafe.Add(ref s0, argBase + ins.A).O, bound) && Unsafe.Add(ref s0, argBase + (int)ins.B).Kind == SlotKind.Int32)
+                    {
+                        // A delegate in a local called with a number from a local: its computation, with neither pushed.
+                        int r = LeafBody.Apply(invoke.SimpleOp, (int)Unsafe.Add(ref s0, argBase + (int)ins.B).I, invoke.SimpleConstant);
+                        ip += 2;
+                        ins = ref Unsafe.Add(ref c0, ip);
+                        if (ins.Op == Op.Stloc && ins.Kind == ValueKind.I4)
+                        {
+                            SetInt(ref Unsafe.Add(ref s0, localBase + ins.A), r);
+                            ip++;
+                            break;
+                        }
+
+                        SetInt(ref Unsafe.Add(ref s0, sp++), r);
+                        break;
+                    }
+
                     Load(ref Unsafe.Add(ref s0, sp), in Unsafe.Add(ref s0, argBase + ins.A), ins.Kind);
                     Load(ref Unsafe.Add(ref s0, sp + 1), in Unsafe.Add(ref s0, argBase + (int)ins.B), (ValueKind)(ins.B >> 32));
                     sp += 2;
                     ip++;
+
+                    // The arguments of a call (a delegate and its argument, a receiver and its argument): on to the call
+                    // without another turn.
+                    ins = ref Unsafe.Add(ref c0, ip);
+                    if (ins.Op is Op.Call or Op.Callvirt)
+                    {
+                        ip++;
+                        goto call;
+                    }
+
                     break;
 
                 case Op.Ldfld:
@@ -143,8 +179,14 @@ internal sealed partial class ExecutionEngine
                     break;
                 }
 
-                case Op.Call or Op.Callvirt when ins.Operand is CallSite site:
+                case Op.Call or Op.Callvirt:
+                call:
                 {
+                    if (ins.Operand is not CallSite site)
+                    {
+                        goto stop;
+                    }
+
                     if (site.Host is { } host)
                     {
                         int a0 = sp - site.ArgCount;
@@ -669,6 +711,7 @@ internal sealed partial class ExecutionEngine
                     break;
 
                 case Op.AddVarVar:
+                addVarVar:
                     if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -676,9 +719,10 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.SubVarVar:
+                subVarVar:
                     if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -686,9 +730,10 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.MulVarVar:
+                mulVarVar:
                     if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -696,9 +741,10 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.AndVarVar:
+                andVarVar:
                     if (!IntOp<AndOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -706,9 +752,10 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.OrVarVar:
+                orVarVar:
                     if (!IntOp<OrOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -716,9 +763,10 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.XorVarVar:
+                xorVarVar:
                     if (!IntOp<XorOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -726,7 +774,7 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    break;
+                    goto pushedInt;
 
                 case Op.IncVar:
                 case Op.AddressedVarAddConst:
@@ -793,6 +841,7 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BeqConst:
+                beqConst:
                     {
                         int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -830,6 +879,7 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BneUnConst:
+                bneConst:
                     {
                         int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -867,6 +917,7 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BgeConst:
+                bgeConst:
                     {
                         int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -904,6 +955,7 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BgtConst:
+                bgtConst:
                     {
                         int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -941,6 +993,7 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BleConst:
+                bleConst:
                     {
                         int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -978,6 +1031,7 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BltConst:
+                bltConst:
                     {
                         int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -1190,6 +1244,20 @@ internal sealed partial class ExecutionEngine
 
                     CopyNumber(ref Unsafe.Add(ref s0, sp++), in owner.Fields[(int)ins.B]);
                     ip += 1;
+
+                    // A field compared with a constant to branch: on to the test without another turn.
+                    ins = ref Unsafe.Add(ref c0, ip++);
+                    switch (ins.Op)
+                    {
+                        case Op.BeqConst: goto beqConst;
+                        case Op.BneUnConst: goto bneConst;
+                        case Op.BgeConst: goto bgeConst;
+                        case Op.BgtConst: goto bgtConst;
+                        case Op.BleConst: goto bleConst;
+                        case Op.BltConst: goto bltConst;
+                    }
+
+                    ip--;
                     break;
                 }
 
@@ -1643,6 +1711,47 @@ internal sealed partial class ExecutionEngine
 
                 default:
                     goto stop;
+
+                pushedInt:
+                {
+                    // A 32-bit result just pushed from two locals: an add of the value below it and a store to a local (or an
+                    // add to one) that come next run in the same turn.
+                    ins = ref Unsafe.Add(ref c0, ip);
+                    if (ins.Op == Op.Add && Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Int32)
+                    {
+                        SetInt(ref Unsafe.Add(ref s0, sp - 2), unchecked((int)Unsafe.Add(ref s0, sp - 2).I + (int)Unsafe.Add(ref s0, sp - 1).I));
+                        sp--;
+                        ip++;
+                        ins = ref Unsafe.Add(ref c0, ip);
+                    }
+
+                    if (ins.Op == Op.Stloc && ins.Kind == ValueKind.I4)
+                    {
+                        CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
+                        ip++;
+                    }
+                    else if (ins.Op == Op.AddVarStoreI4 && Unsafe.Add(ref s0, argBase + (int)ins.B).Kind == SlotKind.Int32)
+                    {
+                        SetInt(ref Unsafe.Add(ref s0, argBase + ins.A), unchecked((int)Unsafe.Add(ref s0, sp - 1).I + (int)Unsafe.Add(ref s0, argBase + (int)ins.B).I));
+                        sp--;
+                        ip += 3;
+                    }
+
+                    // Two locals combined next: on to them without another turn.
+                    ins = ref Unsafe.Add(ref c0, ip++);
+                    switch (ins.Op)
+                    {
+                        case Op.AddVarVar: goto addVarVar;
+                        case Op.SubVarVar: goto subVarVar;
+                        case Op.MulVarVar: goto mulVarVar;
+                        case Op.AndVarVar: goto andVarVar;
+                        case Op.OrVarVar: goto orVarVar;
+                        case Op.XorVarVar: goto xorVarVar;
+                    }
+
+                    ip--;
+                    continue;
+                }
             }
 
             continue;

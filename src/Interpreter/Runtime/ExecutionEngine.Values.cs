@@ -121,7 +121,7 @@ internal sealed partial class ExecutionEngine
     /// own type, after an optional call of the root object's constructor: pairs of argument number (1 for the first
     /// parameter) and field; null for any other constructor.
     /// </summary>
-    private static FieldInit[]? FieldInitsOf(MethodDesc ctor)
+    internal static FieldInit[]? FieldInitsOf(MethodDesc ctor)
     {
         MethodBody body;
         try

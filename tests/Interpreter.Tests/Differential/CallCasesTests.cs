@@ -203,10 +203,81 @@ public sealed class CallCasesTests
             try { for (int i = 0; i < 10; i++) { total += i & 3; total += list[i]; } } catch (ArgumentOutOfRangeException) { t.Add("left the loop " + total); }
             var keys = new Dictionary<int, int>(); for (int i = 0; i < 50; i++) { keys[i & 7] = i; total += keys.Count; } t.Add("dictionary " + total + " " + keys[3]);
             """),
+        ["struct locals held field by field"] = CaseTable.Program("""
+            var v = new V(1, 2); var w = new V(3, -1); int s = 0;
+            for (int i = 0; i < 9; i++) { s += v.Dot(w); v = v.Add(w); if ((i & 3) == 0) v = new V(1, 2); }
+            t.Add("loop " + s + " " + v.X + " " + v.Y);
+            var a = v; v = new V(9, 9); t.Add("copy kept " + a.X + " " + v.X); a = w; w = new V(0, 0); t.Add("copy again " + a.Y + " " + w.Y);
+            var m = new M(); m.X++; m.Y += 5; ref int r = ref m.X; r *= 10; t.Add("by field address " + m.X + " " + m.Y);
+            M cleared = default; m = cleared; m.Y--; t.Add("cleared " + m.X + " " + m.Y + " " + cleared.Y); m = new M(); t.Add("new() clears " + m.X + m.Y);
+            Mixed none = default; t.Add("cleared kinds " + none.B + none.L + none.F + none.D + none.Flag + (int)none.C + (none.S == null) + none.H);
+            var o = new Out(4, 7); t.Add("stores out of order " + o.A + " " + o.B);
+            var mixed = new Mixed((byte)300.5f.GetHashCode(), 1L << 40, 0.25f, 1.5, true, 'q', "str", (short)-2); mixed = new Mixed((byte)(mixed.B + 255), mixed.L * 3, mixed.F * 3, mixed.D / 3, !mixed.Flag, (char)(mixed.C + 1), mixed.S + "!", (short)(mixed.H - 40000));
+            t.Add("kinds " + mixed.B + " " + mixed.L + " " + mixed.F + " " + mixed.D + " " + mixed.Flag + " " + mixed.C + " " + mixed.S + " " + mixed.H);
+            bool flip = s > 0; var joined = flip ? new V(5, 6) : new V(7, 8); t.Add("joined " + joined.X + joined.Y);
+            var ordered = new Logged(1); t.Add("static constructor ran " + Log.Text); t.Add("zero " + V.Zero.X + " " + ordered.K);
+            var calc = new Calc(3); t.Add("computing constructor " + calc.X + " " + calc.Y);
+            var g = new G<long>(5); g = new G<long>(g.Value * 2); var gs = new G<string>("x"); t.Add("generic " + g.Value + " " + gs.Value);
+            V inTry = new V(1, 1);
+            try { inTry = new V(2, 2); int zero = inTry.X - 2; inTry = new V(10 / zero, 3); } catch (DivideByZeroException) { t.Add("kept through a throw " + inTry.X + " " + inTry.Y); }
+            var whole = new V(3, 4); t.Add("passed whole " + Sum(whole) + " " + whole.Equals(new V(3, 4)) + " " + whole.X);
+            int count = 0; for (var p = new V(0, 1); p.X < 5; p = new V(p.X + 1, p.Y * 2)) count += p.Y; t.Add("loop variable " + count);
+            """, members: """
+            static int Sum(V p) => p.X + p.Y;
+            """, types: """
+            public readonly struct V
+            {
+                public static readonly V Zero = new V(0, 0);
+                public readonly int X, Y;
+                public V(int x, int y) { X = x; Y = y; }
+                public int Dot(V o) => X * o.X + Y * o.Y;
+                public V Add(V o) => new V(X + o.X, Y + o.Y);
+            }
+            public struct M { public int X, Y; }
+            public struct Out { public int A, B; public Out(int a, int b) { B = b; A = a; } }
+            public struct Mixed
+            {
+                public byte B; public long L; public float F; public double D; public bool Flag; public char C; public string S; public short H;
+                public Mixed(byte b, long l, float f, double d, bool flag, char c, string s, short h) { B = b; L = l; F = f; D = d; Flag = flag; C = c; S = s; H = h; }
+            }
+            public static class Log { public static string Text = ""; }
+            public struct Logged { public int K; static Logged() { Log.Text += "cctor"; } public Logged(int k) { K = k; } }
+            public struct Calc { public int X, Y; public Calc(int a) { X = a; Y = a * 2; } }
+            public struct G<T> { public T Value; public G(T v) { Value = v; } }
+            """),
+        ["delegates called from locals in loops"] = CaseTable.Program("""
+            Func<int, int> f = x => x + 1; Func<int, int> g = x => x * 3; int s = 0;
+            for (int i = 0; i < 12; i++) { s = f(s); if (i == 5) f = g; if (i == 8) f = x => x ^ 7; }
+            t.Add("swapped " + s);
+            Func<int, int> none = null; try { for (int i = 0; i < 3; i++) { s = f(s); if (i == 1) f = none; } } catch (NullReferenceException) { t.Add("null after " + s); }
+            int k = 2; Func<int, int> c = x => x + k; for (int i = 0; i < 4; i++) { s = c(s); k++; } t.Add("closure " + s);
+            var arr = new int[2]; Func<int, int> h = x => x - 1; for (int i = 0; i < 3; i++) { arr[i & 1] = h(s); s = h(s) + h(i); } t.Add("not to a local " + arr[0] + " " + arr[1] + " " + s);
+            Func<long, long> wide = x => x << 33; long w = 1; for (int i = 0; i < 2; i++) w = wide(w); t.Add("wide " + w);
+            Func<int, int> sh = x => x << 31; int big = 3; for (int i = 0; i < 2; i++) big = sh(big); t.Add("shift " + big);
+            object boxed = 5; Func<object, object> same = o => o; for (int i = 0; i < 2; i++) boxed = same(boxed); t.Add("objects " + boxed);
+            """),
+        ["arithmetic moved within straight runs"] = CaseTable.Program("""
+            int a = 3, b = -7, s = 1; long l = 5; uint u = 9;
+            for (int i = 0; i < 5; i++) { s += a * b + (a ^ i); s = s * (s + 1) + 0; l += a * 3L - i; u *= (uint)(a + i) | 1; s = s - (a * i); }
+            t.Add("accumulators " + s + " " + l + " " + u);
+            (a, b) = (b, a); t.Add("swapped " + a + " " + b);
+            int x = 1, y = 2, z = 3; (x, y, z) = (y + z, x * 2, x + y); t.Add("rotated " + x + " " + y + " " + z);
+            int p = 4, q = 5; (p, q) = (p + 1, p + q); t.Add("reads its own " + p + " " + q);
+            double d = 0.1; for (int i = 0; i < 3; i++) d += d * 0.5 + i; t.Add("floats " + d);
+            int e = 10, f = 0; try { for (int i = 0; i < 3; i++) { e += e * 2 - i; f = e / (2 - i); } } catch (DivideByZeroException) { t.Add("kept through a throw " + e + " " + f); }
+            var v = new V(1, 2); for (int i = 0; i < 4; i++) v = new V(v.Y * 2, v.X - i); t.Add("built " + v.X + " " + v.Y);
+            var w = new V(1, 2); for (int i = 0; i < 4; i++) w = new V(w.X + w.Y, w.X); t.Add("built from both " + w.X + " " + w.Y);
+            int m = 7; m = (m & 3) + (m | 8) * (m << 2); int c = a * b; int c2 = c + a * b; t.Add("mixed " + m + " " + c + " " + c2);
+            """, types: """
+            public readonly struct V { public readonly int X, Y; public V(int x, int y) { X = x; Y = y; } }
+            """),
         ["fused field pairs and loads"] = CaseTable.Program("""
             var a = new Box { X = 3, Y = 4 }; var b = new Box { X = -2, Y = 5 }; Box none = null; int s = 0;
             for (int i = 0; i < 4; i++) { s += a.X * b.X - a.Y * b.Y; s ^= a.X + b.Y; b.X -= a.Y - b.X; }
             t.Add("objects " + s + " " + b.X);
+            var cb = new Box { X = 0 }; int hits = 0;
+            for (int i = 0; i < 12; i++) { cb.X = i - 6; if (cb.X == 2) hits += 1; if (cb.X != 3) hits += 10; if (cb.X >= 4) hits += 100; if (cb.X > -2) hits += 1000; if (cb.X <= 0) hits += 10000; if (cb.X < -4) hits += 100000; }
+            t.Add("fields against constants " + hits);
             for (int i = 0; i < 3; i++) { Box c = i == 1 ? none : a; try { s += c.X * b.Y; } catch (NullReferenceException) { t.Add("null owner at " + i + " " + s); } try { s += a.X * b.X + c.Y * b.Y; } catch (NullReferenceException) { t.Add("second of a pair at " + i + " " + s); } }
             var p = new V { X = 7, Y = -1 }; var q = new V { X = 2, Y = 9 }; t.Add("struct locals " + (p.X * q.X + p.Y * q.Y) + " " + (p.X - q.Y));
             int big = int.MaxValue; int one = 1; string word = "w"; long wide = 1L << 40; double d = 0.5;
