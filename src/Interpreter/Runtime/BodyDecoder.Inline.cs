@@ -118,18 +118,26 @@ internal static partial class BodyDecoder
         }
 
         map[code.Length] = output.Count;
-        for (int j = 0; j < output.Count; j++)
+        RemapTargets(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(output), map, own);
+        HandlerClause[] clauses = RemapClauses(raw.Clauses, map);
+        return new RawBody([.. output], [.. locals], raw.OwnLocals, clauses, raw.MaxStack + extraStack, raw.ArgChanged);
+    }
+
+    /// <summary>Branch targets and switch tables renumbered through <paramref name="map"/> (of the instructions
+    /// <paramref name="own"/> marks, or of all).</summary>
+    private static void RemapTargets(Span<Instruction> code, int[] map, List<bool>? own)
+    {
+        for (int j = 0; j < code.Length; j++)
         {
-            if (!own[j])
+            ref Instruction x = ref code[j];
+            if (own is not null && !own[j])
             {
                 continue;
             }
 
-            Instruction x = output[j];
             if (IsBranch(x.Op))
             {
                 x.A = map[x.A];
-                output[j] = x;
             }
             else if (x.Op == Op.Switch)
             {
@@ -140,19 +148,19 @@ internal static partial class BodyDecoder
                 }
             }
         }
-
-        HandlerClause[] clauses = [.. raw.Clauses.Select(c => new HandlerClause
-        {
-            Kind = c.Kind,
-            TryStart = map[c.TryStart],
-            TryEnd = map[c.TryEnd],
-            HandlerStart = map[c.HandlerStart],
-            HandlerEnd = map[c.HandlerEnd],
-            FilterStart = c.FilterStart >= 0 ? map[c.FilterStart] : -1,
-            CatchType = c.CatchType,
-        })];
-        return new RawBody([.. output], [.. locals], raw.OwnLocals, clauses, raw.MaxStack + extraStack, raw.ArgChanged);
     }
+
+    /// <summary>Exception regions renumbered through <paramref name="map"/>.</summary>
+    private static HandlerClause[] RemapClauses(HandlerClause[] clauses, int[] map) => [.. clauses.Select(c => new HandlerClause
+    {
+        Kind = c.Kind,
+        TryStart = map[c.TryStart],
+        TryEnd = map[c.TryEnd],
+        HandlerStart = map[c.HandlerStart],
+        HandlerEnd = map[c.HandlerEnd],
+        FilterStart = c.FilterStart >= 0 ? map[c.FilterStart] : -1,
+        CatchType = c.CatchType,
+    })];
 
     /// <summary>Copies a callee's body after its arguments: argument reads become reads of what the caller pushed or of
     /// the argument cells, returns become jumps to its end.</summary>

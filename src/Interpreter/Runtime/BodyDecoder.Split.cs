@@ -182,33 +182,8 @@ internal static partial class BodyDecoder
 
         map[code.Length] = output.Count;
         Instruction[] result = [.. output];
-        for (int j = 0; j < result.Length; j++)
-        {
-            ref Instruction x = ref result[j];
-            if (IsBranch(x.Op))
-            {
-                x.A = map[x.A];
-            }
-            else if (x.Op == Op.Switch)
-            {
-                int[] targets = (int[])x.Operand!;
-                for (int t = 0; t < targets.Length; t++)
-                {
-                    targets[t] = map[targets[t]];
-                }
-            }
-        }
-
-        HandlerClause[] clauses = [.. raw.Clauses.Select(c => new HandlerClause
-        {
-            Kind = c.Kind,
-            TryStart = map[c.TryStart],
-            TryEnd = map[c.TryEnd],
-            HandlerStart = map[c.HandlerStart],
-            HandlerEnd = map[c.HandlerEnd],
-            FilterStart = c.FilterStart >= 0 ? map[c.FilterStart] : -1,
-            CatchType = c.CatchType,
-        })];
+        RemapTargets(result, map, null);
+        HandlerClause[] clauses = RemapClauses(raw.Clauses, map);
         var unused = new List<int>(raw.Unused);
         for (int l = 0; l < locals.Length; l++)
         {
