@@ -59,6 +59,7 @@ public sealed partial class DialectTests
     [InlineData("public struct S { public int X; } public static class P { public static Dictionary<int, S?> Made = new(); }", "P..cctor", "nullable module struct S?")]
     [InlineData("public delegate void H(); public static class P { public static H On; public static int F() => On?.GetInvocationList().Length ?? 0; }", "P.F", "GetInvocationList() on a delegate that may be of a delegate type declared in the module (H)")]
     [InlineData("public delegate void H(); public static class P { public static int F(Delegate d) => d.GetInvocationList().Length; }", "P.F", "GetInvocationList()")]
+    [InlineData("public static class P { static void Bump(ref int v) => v++; public static int F(object o) { Bump(ref System.Runtime.CompilerServices.Unsafe.Unbox<int>(o)); return (int)o; } }", "P.F", "Unsafe.Unbox")]
     public void Unsupported_constructs_are_named_with_their_method(string source, string method, string what)
     {
         IReadOnlyList<DialectProblem> problems = DialectCheck.Check(Load(source));
