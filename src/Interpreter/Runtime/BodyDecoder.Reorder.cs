@@ -25,11 +25,11 @@ internal static partial class BodyDecoder
     }
 
     /// <summary>"ldloc s; e; add; stloc s" with e pure becomes "e; ldloc s; add; stloc s" (integer locals; the
-    /// operation commutes).</summary>
+    /// operation commutes). Only 32-bit locals: the fused forms of 64-bit sums take the value before its widening.</summary>
     private static bool SinkAccumulator(Instruction[] code, bool[] entered, int i)
     {
         Instruction load = code[i];
-        if (load.Op != Op.Ldloc || load.Kind is not (ValueKind.I4 or ValueKind.U4 or ValueKind.I8 or ValueKind.U8))
+        if (load.Op != Op.Ldloc || load.Kind is not (ValueKind.I4 or ValueKind.U4))
         {
             return false;
         }
