@@ -282,6 +282,16 @@ internal static partial class BodyDecoder
         return Pure(code[k]) is { } effect ? (effect, 1) : null;
     }
 
+    /// <summary>The net values pushed by an instruction that can neither fail nor write anything, or null.</summary>
+    private static int? Pure(in Instruction x) => x.Op switch
+    {
+        Op.Ldloc or Op.Ldarg => x.Kind is > ValueKind.Void and <= ValueKind.R8 ? 1 : null,
+        Op.LdcI4 or Op.LdcI8 or Op.LdcR4 or Op.LdcR8 => 1,
+        Op.Add or Op.Sub or Op.Mul or Op.And or Op.Or or Op.Xor or Op.Shl or Op.Shr or Op.ShrUn or Op.Ceq or Op.Cgt or Op.CgtUn or Op.Clt or Op.CltUn => -1,
+        Op.Neg or Op.Not or Op.Conv or Op.ConvRUn => 0,
+        _ => null,
+    };
+
     /// <summary>Whether a constructor of <paramref name="type"/> stores each argument, as it is, to a field of its own,
     /// every field once, and starts no type initialisation.</summary>
     private static bool Builds(MethodDesc ctor, TypeDesc type)

@@ -19,11 +19,6 @@ internal static partial class BodyDecoder
         Instruction[] array = raw.Code;
         TypeDesc[] locals = raw.Locals;
         HandlerClause[] handlers = raw.Clauses;
-        if (inline)
-        {
-            Reorder(array, handlers);
-        }
-
         Instruction[] original = (Instruction[])array.Clone();
         Fuse(array, method, locals, handlers);
 

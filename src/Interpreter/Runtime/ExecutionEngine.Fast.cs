@@ -43,13 +43,6 @@ internal sealed partial class ExecutionEngine
 
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
 
-                    // The last argument of a call: on to the call without another turn.
-                    if (Unsafe.Add(ref c0, ip).Op is Op.Call or Op.Callvirt)
-                    {
-                        ins = ref Unsafe.Add(ref c0, ip++);
-                        goto call;
-                    }
-
                     break;
 
                 case Op.LoadPair:
@@ -711,7 +704,6 @@ internal sealed partial class ExecutionEngine
                     break;
 
                 case Op.AddVarVar:
-                addVarVar:
                     if (!IntOp<AddOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -719,10 +711,9 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    goto pushedInt;
+                    break;
 
                 case Op.SubVarVar:
-                subVarVar:
                     if (!IntOp<SubOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -730,10 +721,9 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    goto pushedInt;
+                    break;
 
                 case Op.MulVarVar:
-                mulVarVar:
                     if (!IntOp<MulOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -741,10 +731,9 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    goto pushedInt;
+                    break;
 
                 case Op.AndVarVar:
-                andVarVar:
                     if (!IntOp<AndOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -752,10 +741,9 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    goto pushedInt;
+                    break;
 
                 case Op.OrVarVar:
-                orVarVar:
                     if (!IntOp<OrOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -763,10 +751,9 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    goto pushedInt;
+                    break;
 
                 case Op.XorVarVar:
-                xorVarVar:
                     if (!IntOp<XorOp>(ref Unsafe.Add(ref s0, argBase + ins.A), ref Unsafe.Add(ref s0, argBase + (int)ins.B), ref Unsafe.Add(ref s0, sp)))
                     {
                         goto deopt;
@@ -774,7 +761,7 @@ internal sealed partial class ExecutionEngine
 
                     sp++;
                     ip += 2;
-                    goto pushedInt;
+                    break;
 
                 case Op.IncVar:
                 case Op.AddressedVarAddConst:
@@ -841,7 +828,6 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BeqConst:
-                beqConst:
                     {
                         int to = IntBranch<EqTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -879,7 +865,6 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BneUnConst:
-                bneConst:
                     {
                         int to = IntBranch<NeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -917,7 +902,6 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BgeConst:
-                bgeConst:
                     {
                         int to = IntBranch<GeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -955,7 +939,6 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BgtConst:
-                bgtConst:
                     {
                         int to = IntBranch<GtTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -993,7 +976,6 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BleConst:
-                bleConst:
                     {
                         int to = IntBranch<LeTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -1031,7 +1013,6 @@ internal sealed partial class ExecutionEngine
                     }
 
                 case Op.BltConst:
-                bltConst:
                     {
                         int to = IntBranch<LtTest>(ref Unsafe.Add(ref s0, sp - 1), (int)ins.B, ins.A, ip + 1);
                         if (to < 0)
@@ -1245,19 +1226,6 @@ internal sealed partial class ExecutionEngine
                     CopyNumber(ref Unsafe.Add(ref s0, sp++), in owner.Fields[(int)ins.B]);
                     ip += 1;
 
-                    // A field compared with a constant to branch: on to the test without another turn.
-                    ins = ref Unsafe.Add(ref c0, ip++);
-                    switch (ins.Op)
-                    {
-                        case Op.BeqConst: goto beqConst;
-                        case Op.BneUnConst: goto bneConst;
-                        case Op.BgeConst: goto bgeConst;
-                        case Op.BgtConst: goto bgtConst;
-                        case Op.BleConst: goto bleConst;
-                        case Op.BltConst: goto bltConst;
-                    }
-
-                    ip--;
                     break;
                 }
 
@@ -1711,47 +1679,6 @@ internal sealed partial class ExecutionEngine
 
                 default:
                     goto stop;
-
-                pushedInt:
-                {
-                    // A 32-bit result just pushed from two locals: an add of the value below it and a store to a local (or an
-                    // add to one) that come next run in the same turn.
-                    ins = ref Unsafe.Add(ref c0, ip);
-                    if (ins.Op == Op.Add && Unsafe.Add(ref s0, sp - 2).Kind == SlotKind.Int32)
-                    {
-                        SetInt(ref Unsafe.Add(ref s0, sp - 2), unchecked((int)Unsafe.Add(ref s0, sp - 2).I + (int)Unsafe.Add(ref s0, sp - 1).I));
-                        sp--;
-                        ip++;
-                        ins = ref Unsafe.Add(ref c0, ip);
-                    }
-
-                    if (ins.Op == Op.Stloc && ins.Kind == ValueKind.I4)
-                    {
-                        CopyNumber(ref Unsafe.Add(ref s0, localBase + ins.A), in Unsafe.Add(ref s0, --sp));
-                        ip++;
-                    }
-                    else if (ins.Op == Op.AddVarStoreI4 && Unsafe.Add(ref s0, argBase + (int)ins.B).Kind == SlotKind.Int32)
-                    {
-                        SetInt(ref Unsafe.Add(ref s0, argBase + ins.A), unchecked((int)Unsafe.Add(ref s0, sp - 1).I + (int)Unsafe.Add(ref s0, argBase + (int)ins.B).I));
-                        sp--;
-                        ip += 3;
-                    }
-
-                    // Two locals combined next: on to them without another turn.
-                    ins = ref Unsafe.Add(ref c0, ip++);
-                    switch (ins.Op)
-                    {
-                        case Op.AddVarVar: goto addVarVar;
-                        case Op.SubVarVar: goto subVarVar;
-                        case Op.MulVarVar: goto mulVarVar;
-                        case Op.AndVarVar: goto andVarVar;
-                        case Op.OrVarVar: goto orVarVar;
-                        case Op.XorVarVar: goto xorVarVar;
-                    }
-
-                    ip--;
-                    continue;
-                }
             }
 
             continue;

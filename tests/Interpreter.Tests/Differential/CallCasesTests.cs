@@ -256,7 +256,7 @@ public sealed class CallCasesTests
             Func<int, int> sh = x => x << 31; int big = 3; for (int i = 0; i < 2; i++) big = sh(big); t.Add("shift " + big);
             object boxed = 5; Func<object, object> same = o => o; for (int i = 0; i < 2; i++) boxed = same(boxed); t.Add("objects " + boxed);
             """),
-        ["arithmetic moved within straight runs"] = CaseTable.Program("""
+        ["accumulators, swaps and values built from computed fields"] = CaseTable.Program("""
             int a = 3, b = -7, s = 1; long l = 5; uint u = 9;
             for (int i = 0; i < 5; i++) { s += a * b + (a ^ i); s = s * (s + 1) + 0; l += a * 3L - i; u *= (uint)(a + i) | 1; s = s - (a * i); }
             t.Add("accumulators " + s + " " + l + " " + u);
