@@ -42,7 +42,6 @@ internal sealed partial class ExecutionEngine
                     }
 
                     Load(ref Unsafe.Add(ref s0, sp++), in Unsafe.Add(ref s0, localBase + ins.A), ins.Kind);
-
                     break;
 
                 case Op.LoadPair:
@@ -1225,7 +1224,6 @@ internal sealed partial class ExecutionEngine
 
                     CopyNumber(ref Unsafe.Add(ref s0, sp++), in owner.Fields[(int)ins.B]);
                     ip += 1;
-
                     break;
                 }
 
