@@ -47,7 +47,7 @@ internal static partial class BodyDecoder
 
     /// <summary>The cell (from the first argument on) and kind of a load of a number or reference from an argument or local.</summary>
     private static (int Cell, ValueKind Kind)? PlainLoad(in Instruction ins, int args)
-        => ins.Op is Op.Ldloc or Op.Ldarg && (ins.Kind <= ValueKind.U || ins.Kind == ValueKind.Object) && ins.Kind != ValueKind.Void
+        => ins.Op is Op.Ldloc or Op.Ldarg && IsPlain(ins.Kind)
             ? (ins.Op == Op.Ldloc ? args + ins.A : ins.A, ins.Kind)
             : null;
 

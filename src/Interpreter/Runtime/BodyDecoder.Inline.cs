@@ -256,7 +256,7 @@ internal static partial class BodyDecoder
 
         // Instance methods only of structs (a class's are called with a null check); static ones only where the
         // call starts no type initialisation (a static field read does, and still does in place).
-        if (m.HasThis ? !m.DeclaringType.IsValueType : !(m.DeclaringType.BeforeFieldInit || !m.DeclaringType.Methods.Any(t => t.Name == ".cctor")))
+        if (m.HasThis ? !m.DeclaringType.IsValueType : !StartsNoTypeInitialisation(m.DeclaringType))
         {
             return null;
         }

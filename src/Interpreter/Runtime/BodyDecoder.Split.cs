@@ -209,9 +209,14 @@ internal static partial class BodyDecoder
         return fields.Length is > 0 and <= SplitFields && Array.TrueForAll(fields, f => f.HostField is null && IsPlain(f.Kind));
     }
 
-    private static bool IsPlain(ValueKind kind) => kind is > ValueKind.Void and <= ValueKind.U or ValueKind.Object;
+    /// <summary>A number or a reference: a value a cell holds as it is.</summary>
+    internal static bool IsPlain(ValueKind kind) => kind is > ValueKind.Void and <= ValueKind.U or ValueKind.Object;
 
-    private static int? LocalOf(in Instruction x) => x.Op is Op.Ldloc or Op.Ldloca or Op.Stloc or Op.LdlocPass or Op.LdlocaUpdate ? x.A : null;
+    /// <summary>Whether calling a constructor or static method of the type starts no type initialisation:
+    /// before-field-init, or no static constructor at all.</summary>
+    private static bool StartsNoTypeInitialisation(TypeDesc type) => type.BeforeFieldInit || !type.Methods.Any(m => m.Name == ".cctor");
+
+    private static int? LocalOf(in Instruction x) => x.Op is Op.Ldloc or Op.Ldloca or Op.Stloc or Op.LdlocPass ? x.A : null;
 
     /// <summary>How the instruction at <paramref name="i"/> uses split candidate <paramref name="l"/>, or <see cref="Use.None"/>
     /// when it uses the struct in a way its cells cannot stand for.</summary>
@@ -297,7 +302,7 @@ internal static partial class BodyDecoder
     private static bool Builds(MethodDesc ctor, TypeDesc type)
     {
         if (!ctor.IsConstructor || !ReferenceEquals(ctor.DeclaringType, type) || !ctor.IsModuleMethod
-            || !(type.BeforeFieldInit || !type.Methods.Any(m => m.Name == ".cctor"))
+            || !StartsNoTypeInitialisation(type)
             || ExecutionEngine.FieldInitsOf(ctor) is not { } inits || inits.Length != ctor.Params.Length || inits.Length != type.InstanceFields.Length)
         {
             return false;

@@ -37,7 +37,7 @@ internal sealed partial class ExecutionEngine
                 for (int i = 0; i < fields.Length && flat; i++)
                 {
                     defaults[i] = TypeSystem.DefaultSlot(fields[i].Type);
-                    flat = (fields[i].Kind <= ValueKind.U || fields[i].Kind == ValueKind.Object) && defaults[i].O is null;
+                    flat = BodyDecoder.IsPlain(fields[i].Kind) && defaults[i].O is null;
                 }
 
                 type.FlatDefaults = flat ? defaults : null;
@@ -163,7 +163,7 @@ internal sealed partial class ExecutionEngine
             ref Instruction store = ref code[i + 2];
             if (arg.Op != Op.Ldarg || arg.A < 1 || arg.A > ctor.Params.Length || store.Op != Op.Stfld
                 || store.Operand is not FieldDesc { HostField: null } field || !ReferenceEquals(field.Owner, ctor.DeclaringType)
-                || !IsPlain(ctor.Params[arg.A - 1].ValueKind) || !IsPlain(field.Kind))
+                || !BodyDecoder.IsPlain(ctor.Params[arg.A - 1].ValueKind) || !BodyDecoder.IsPlain(field.Kind))
             {
                 return null;
             }
@@ -174,8 +174,6 @@ internal sealed partial class ExecutionEngine
 
         return Next() == code.Length - 1 && code[i].Op == Op.Ret ? [.. inits] : null;
     }
-
-    private static bool IsPlain(ValueKind kind) => kind <= ValueKind.U || kind == ValueKind.Object;
 
     /// <summary>
     /// Runs newobj of a struct whose constructor is made only of <see cref="FieldInitsOf"/> stores straight into the

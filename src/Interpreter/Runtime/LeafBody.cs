@@ -129,7 +129,7 @@ internal sealed class LeafBody
 
         Instruction[] code = [.. body.Original.Where(c => c.Op != Op.Nop)];
         return code.Length == 3 && code[0].Op == Op.Ldarg && code[0].A == 0 && code[1].Op == Op.Ldfld && code[2].Op == Op.Ret
-            && code[1].Operand is FieldDesc { HostField: null, Owner.IsModuleType: true } field && (field.Kind <= ValueKind.U || field.Kind == ValueKind.Object)
+            && code[1].Operand is FieldDesc { HostField: null, Owner.IsModuleType: true } field && BodyDecoder.IsPlain(field.Kind)
             ? field
             : null;
     }
